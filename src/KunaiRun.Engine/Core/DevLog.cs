@@ -1,0 +1,80 @@
+namespace KunaiRun.Engine;
+
+public enum LogLevel { Info, Warning, Error }
+
+/// <summary>The developer log: to the console, to a file in the data folder, and kept in memory for tests.</summary>
+public sealed class DevLogger : IDisposable
+{
+    private const int KeptLines = 500;
+    private readonly Queue<string> recent = new();
+    private readonly object gate = new();
+    private StreamWriter? file;
+
+    public bool WriteToConsole { get; set; } = true;
+
+    /// <summary>Newest last; at most a few hundred lines.</summary>
+    public IReadOnlyList<string> RecentLines { get { lock (gate) return recent.ToArray(); } }
+
+    public event Action<LogLevel, string>? MessageLogged;
+
+    /// <summary>Also appends to the given file (created with its folder); a file that cannot be opened is reported once on the console.</summary>
+    public void OpenFile(string path)
+    {
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+            lock (gate) { file?.Dispose(); file = new StreamWriter(stream) { AutoFlush = true }; }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"[warning] cannot write the log file {path}: {e.Message}");
+        }
+    }
+
+    public void Write(LogLevel level, string message)
+    {
+        var line = level switch
+        {
+            LogLevel.Info => message,
+            LogLevel.Warning => "warning: " + message,
+            _ => "error: " + message,
+        };
+        lock (gate)
+        {
+            recent.Enqueue(line);
+            while (recent.Count > KeptLines) recent.Dequeue();
+            file?.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss} {line}");
+        }
+        if (WriteToConsole)
+        {
+            if (level == LogLevel.Info) Console.Out.WriteLine(line);
+            else Console.Error.WriteLine(line);
+        }
+        MessageLogged?.Invoke(level, message);
+    }
+
+    public bool Contains(string text)
+    {
+        lock (gate) return recent.Any(l => l.Contains(text, StringComparison.Ordinal));
+    }
+
+    public void Dispose()
+    {
+        lock (gate) { file?.Dispose(); file = null; }
+    }
+}
+
+/// <summary>The developer log as behaviours use it. Without a runtime the message goes to the console.</summary>
+public static class DevLog
+{
+    public static void Info(string message) => Write(LogLevel.Info, message);
+    public static void Warning(string message) => Write(LogLevel.Warning, message);
+    public static void Error(string message) => Write(LogLevel.Error, message);
+
+    private static void Write(LogLevel level, string message)
+    {
+        if (EngineRuntime.CurrentOrNull is { } rt) rt.Log.Write(level, message);
+        else Console.Error.WriteLine(message);
+    }
+}

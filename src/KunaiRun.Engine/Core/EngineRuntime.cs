@@ -1,0 +1,539 @@
+using System.Numerics;
+
+namespace KunaiRun.Engine;
+
+/// <summary>
+/// One running game: its objects, clock, routines, physics, scenes and the frame loop.
+/// Behaviours reach the runtime of their thread through <see cref="Current"/> and the static facades.
+/// </summary>
+public sealed partial class EngineRuntime : IDisposable
+{
+    [ThreadStatic] private static EngineRuntime? current;
+
+    private readonly List<Behaviour?> behaviours = new(1024);
+    private readonly List<Behaviour> startQueue = new(256);
+    private readonly List<(EngineObject Target, float At)> delayedDestroys = new();
+    private readonly List<EngineObject> destroyQueue = new(64);
+    private readonly Stack<List<GameObject>> objectListPool = new();
+    private readonly List<GameObject> allObjects = new(1024);
+    private long nextOrder;
+    private float accumulator;
+    private bool behavioursDirty;
+    private bool objectsDirty;
+
+    public EngineRuntime(EngineOptions? options = null)
+    {
+        Options = options ?? new EngineOptions();
+        Log = new DevLogger { WriteToConsole = Options.LogToConsole };
+        Random = new RandomStream(Options.Seed);
+        Routines = new RoutineScheduler(this);
+        Project = Options.Project ?? ProjectSettings.Default;
+        Scenes = new SceneLoader(this);
+        Physics = new PhysicsWorld2D(this);
+        Rendering = new RenderSystem(this);
+        Input = new InputSystem(this);
+        PersistentScene = new Scene("DontDestroyOnLoad", -1) { IsLoaded = true };
+        MakeCurrent();
+    }
+
+    public static EngineRuntime Current => current ?? throw new InvalidOperationException("No engine runtime is running on this thread.");
+    public static EngineRuntime? CurrentOrNull => current;
+
+    public EngineOptions Options { get; }
+    public EngineTime Time { get; } = new();
+    public DevLogger Log { get; }
+    public RandomStream Random { get; }
+    public RoutineScheduler Routines { get; }
+    public ProjectSettings Project { get; }
+    public SceneLoader Scenes { get; }
+    public PhysicsWorld2D Physics { get; }
+    public RenderSystem Rendering { get; }
+    public InputSystem Input { get; }
+    public Scene PersistentScene { get; }
+
+    /// <summary>Where new objects land: the scene being built, else the active scene.</summary>
+    internal Scene? ConstructionScene { get; set; }
+
+    /// <summary>True in tests: an exception in a hook stops the frame. The game logs it and carries on.</summary>
+    public bool RethrowExceptions => Options.RethrowExceptions;
+
+    public bool IsQuitting { get; private set; }
+
+    public void MakeCurrent() => current = this;
+
+    public int LiveBehaviourCount => behaviours.Count(b => b is not null);
+
+    /// <summary>
+    /// One frame: scene change, input, clock, fixed steps (starts, FixedUpdate, physics, contacts,
+    /// routines waiting for the step), starts, Update, routines, LateUpdate, visibility, drawing, destroys.
+    /// </summary>
+    public void Frame(float rawDelta)
+    {
+        MakeCurrent();
+        Scenes.ApplyPending();
+        Input.Poll();
+
+        var unscaled = Math.Clamp(float.IsFinite(rawDelta) ? rawDelta : 0f, 0f, EngineTime.MaxFrameDelta);
+        var scaled = unscaled * Time.TimeScale;
+        Time.FrameCount++;
+        Time.UnscaledDelta = unscaled;
+        Time.FrameDelta = scaled;
+        Time.UnscaledTime += unscaled;
+        Time.FrameTime += scaled;
+
+        if (Time.TimeScale > 0f)
+        {
+            accumulator += scaled;
+            // A small tolerance keeps 1/60 s frames from drifting a step late through rounding.
+            while (accumulator >= Time.FixedDelta - 1e-5f)
+            {
+                accumulator -= Time.FixedDelta;
+                FixedStep();
+            }
+            if (accumulator < 0f) accumulator = 0f;
+        }
+
+        RunPendingStarts();
+        for (var i = 0; i < behaviours.Count; i++)
+        {
+            var b = behaviours[i];
+            if (b is not null && b.Hooks.Update && b.Started && b.IsEnabledNow && !b.IsDestroying) Call(b, Hook.Update);
+        }
+        Routines.ResumeAfterUpdate();
+        for (var i = 0; i < behaviours.Count; i++)
+        {
+            var b = behaviours[i];
+            if (b is not null && b.Hooks.LateUpdate && b.Started && b.IsEnabledNow && !b.IsDestroying) Call(b, Hook.LateUpdate);
+        }
+
+        Rendering.UpdateVisibility();
+        Rendering.Draw();
+        EndOfFrame();
+    }
+
+    /// <summary>How far the clock is between the last physics step and the next, for drawing interpolated bodies.</summary>
+    public float FixedStepBlend => Time.FixedDelta <= 0 ? 1f : Math.Clamp(accumulator / Time.FixedDelta, 0f, 1f);
+
+    private void FixedStep()
+    {
+        RunPendingStarts();
+        Time.InFixedStep = true;
+        try
+        {
+            for (var i = 0; i < behaviours.Count; i++)
+            {
+                var b = behaviours[i];
+                if (b is not null && b.Hooks.FixedUpdate && b.Started && b.IsEnabledNow && !b.IsDestroying) Call(b, Hook.FixedUpdate);
+            }
+            Physics.Step(Time.FixedDelta);
+            Time.FixedTime += Time.FixedDelta;
+            Time.FixedStepCount++;
+            Physics.DeliverContacts();
+            Routines.ResumeAfterFixedStep();
+        }
+        finally
+        {
+            Time.InFixedStep = false;
+        }
+    }
+
+    private void RunPendingStarts()
+    {
+        if (startQueue.Count == 0) return;
+        // Starts queued while starting run in the same pass; disabled ones wait for their next enable.
+        for (var i = 0; i < startQueue.Count; i++)
+        {
+            var b = startQueue[i];
+            if (b.Started || b.IsDestroying) { b.StartQueued = false; continue; }
+            if (!b.IsEnabledNow) { b.StartQueued = false; continue; }
+            b.Started = true;
+            b.StartQueued = false;
+            Call(b, Hook.Start);
+        }
+        startQueue.Clear();
+    }
+
+    private void EndOfFrame()
+    {
+        if (delayedDestroys.Count > 0)
+        {
+            for (var i = delayedDestroys.Count - 1; i >= 0; i--)
+            {
+                var (target, at) = delayedDestroys[i];
+                if (Time.FrameTime >= at) { delayedDestroys.RemoveAt(i); QueueDestroy(target); }
+            }
+        }
+        // Destroying can queue more (OnDestroy destroying others): drain until empty.
+        for (var i = 0; i < destroyQueue.Count; i++) DestroyNow(destroyQueue[i]);
+        destroyQueue.Clear();
+        if (behavioursDirty)
+        {
+            behaviours.RemoveAll(static b => b is null);
+            behavioursDirty = false;
+        }
+        if (objectsDirty)
+        {
+            allObjects.RemoveAll(static o => o.IsDestroyed);
+            objectsDirty = false;
+        }
+    }
+
+    internal enum Hook { Awake, OnEnable, Start, FixedUpdate, Update, LateUpdate, OnDisable, OnDestroy, OnApplicationQuit, OnBecameVisible, OnBecameInvisible }
+
+    internal void Call(Behaviour b, Hook hook)
+    {
+        try
+        {
+            switch (hook)
+            {
+                case Hook.Awake: b.InvokeAwake(); break;
+                case Hook.OnEnable: b.InvokeOnEnable(); break;
+                case Hook.Start: b.InvokeStart(); break;
+                case Hook.FixedUpdate: b.InvokeFixedUpdate(); break;
+                case Hook.Update: b.InvokeUpdate(); break;
+                case Hook.LateUpdate: b.InvokeLateUpdate(); break;
+                case Hook.OnDisable: b.InvokeOnDisable(); break;
+                case Hook.OnDestroy: b.InvokeOnDestroy(); break;
+                case Hook.OnApplicationQuit: b.InvokeOnApplicationQuit(); break;
+                case Hook.OnBecameVisible: b.InvokeOnBecameVisible(); break;
+                case Hook.OnBecameInvisible: b.InvokeOnBecameInvisible(); break;
+            }
+        }
+        catch (Exception e) when (!RethrowExceptions)
+        {
+            Log.Write(LogLevel.Error, $"{hook} of {b} failed: {e}");
+        }
+    }
+
+    /// <summary>Runs a contact or message handler under the same error policy as the hooks.</summary>
+    internal void Guard(Behaviour b, string what, Action<Behaviour> action)
+    {
+        try { action(b); }
+        catch (Exception e) when (!RethrowExceptions) { Log.Write(LogLevel.Error, $"{what} of {b} failed: {e}"); }
+    }
+
+    // ---- objects and behaviours -------------------------------------------------------------
+
+    internal List<GameObject> RentObjectList() => objectListPool.Count > 0 ? objectListPool.Pop() : new List<GameObject>(16);
+
+    internal void ReturnObjectList(List<GameObject> list)
+    {
+        list.Clear();
+        objectListPool.Push(list);
+    }
+
+    /// <summary>A new root object made with <c>new GameObject()</c>: live at once, or part of the scene being built.</summary>
+    internal void AdoptNewRoot(GameObject obj)
+    {
+        if (ConstructionScene is { } building)
+        {
+            obj.Scene = building;
+            building.AddRoot(obj);
+            return; // goes live with the rest of its scene
+        }
+        var scene = Scenes.ActiveScene;
+        obj.Scene = scene;
+        scene.AddRoot(obj);
+        obj.Live = true;
+        allObjects.Add(obj);
+    }
+
+    /// <summary>Makes a hierarchy built offline live: registers its behaviours, then wakes and enables the active ones.</summary>
+    internal void GoLive(GameObject root)
+    {
+        var list = RentObjectList();
+        root.CollectPreOrder(list);
+        foreach (var obj in list)
+        {
+            if (obj.Live) continue;
+            obj.Live = true;
+            allObjects.Add(obj);
+            foreach (var c in obj.ComponentList)
+                if (c is Behaviour b) RegisterBehaviour(b, sync: false);
+        }
+        foreach (var obj in list) SyncObject(obj);
+        ReturnObjectList(list);
+    }
+
+    internal void RegisterBehaviour(Behaviour b, bool sync)
+    {
+        b.Hooks = BehaviourHooks.For(b.GetType());
+        b.Order = nextOrder++;
+        behaviours.Add(b);
+        if (sync) SyncBehaviour(b);
+    }
+
+    private void SyncObject(GameObject obj)
+    {
+        var comps = obj.ComponentList;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            if (obj.IsDestroying) return;
+            if (comps[i] is Behaviour b) SyncBehaviour(b);
+        }
+    }
+
+    /// <summary>Brings a behaviour's hooks in line with its flags: Awake once the object is active, then OnEnable/OnDisable.</summary>
+    internal void SyncBehaviour(Behaviour b)
+    {
+        if (b.IsDestroying || !b.IsAttached) return;
+        var obj = b.GameObject;
+        if (!obj.Live || obj.IsDestroying) return;
+        if (obj.ActiveInHierarchy && !b.Awoken)
+        {
+            b.Awoken = true;
+            Call(b, Hook.Awake);
+            if (b.IsDestroying || obj.IsDestroying) return;
+        }
+        var shouldRun = b.Enabled && obj.ActiveInHierarchy;
+        if (shouldRun && !b.IsEnabledNow)
+        {
+            b.IsEnabledNow = true;
+            Call(b, Hook.OnEnable);
+            if (!b.Started && !b.StartQueued && b.IsEnabledNow)
+            {
+                b.StartQueued = true;
+                startQueue.Add(b);
+            }
+        }
+        else if (!shouldRun && b.IsEnabledNow)
+        {
+            b.IsEnabledNow = false;
+            Call(b, Hook.OnDisable);
+        }
+    }
+
+    internal void BehaviourEnabledChanged(Behaviour b) => SyncBehaviour(b);
+
+    internal void ObjectsActivated(List<GameObject> changed)
+    {
+        for (var i = 0; i < changed.Count; i++)
+        {
+            var obj = changed[i];
+            if (obj.ActiveInHierarchy) SyncObject(obj);
+        }
+    }
+
+    internal void ObjectsDeactivated(List<GameObject> changed)
+    {
+        for (var i = 0; i < changed.Count; i++)
+        {
+            var obj = changed[i];
+            if (obj.ActiveInHierarchy) continue;
+            SyncObject(obj);
+            Routines.StopAllOnObject(obj);
+        }
+    }
+
+    // ---- copies --------------------------------------------------------------------------
+
+    internal T Instantiate<T>(T original, Vector3? position, Quaternion? rotation, Transform? parent) where T : EngineObject
+    {
+        ArgumentNullException.ThrowIfNull(original);
+        var sourceObject = original switch
+        {
+            GameObject g => g,
+            Component c => c.GameObject,
+            _ => throw new ArgumentException($"Cannot copy a {original.GetType().Name}.", nameof(original)),
+        };
+        var copy = ObjectCloner.CloneHierarchy(sourceObject);
+        copy.Name = sourceObject.Name + "(Clone)";
+        if (parent is not null) copy.Transform.SetParent(parent, worldPositionStays: false);
+        if (position is { } p) copy.Transform.Position = p;
+        if (rotation is { } r) copy.Transform.Rotation = r;
+        PlaceLive(copy, parent);
+        if (original is GameObject) return (T)(EngineObject)copy;
+        var index = sourceObject.ComponentList.IndexOf((Component)(EngineObject)original);
+        return (T)(EngineObject)copy.ComponentList[index];
+    }
+
+    private void PlaceLive(GameObject copy, Transform? parent)
+    {
+        if (parent is null)
+        {
+            var scene = ConstructionScene ?? Scenes.ActiveScene;
+            copy.MoveToScene(scene);
+            scene.AddRoot(copy);
+            if (ConstructionScene is not null) return;
+        }
+        else
+        {
+            copy.MoveToScene(parent.GameObject.Scene);
+            copy.SetActiveSelfSilently(copy.ActiveSelf); // refresh the cached flags under the new parent
+            if (!parent.GameObject.Live) return;
+        }
+        GoLive(copy);
+    }
+
+    // ---- destroying ----------------------------------------------------------------------
+
+    internal void Destroy(EngineObject? obj, float delay)
+    {
+        if (obj is null || obj.IsDestroyed || obj.IsDestroying) return;
+        if (obj is Transform) throw new InvalidOperationException("A transform cannot be destroyed; destroy its game object.");
+        if (delay > 0f) { delayedDestroys.Add((obj, Time.FrameTime + delay)); return; }
+        QueueDestroy(obj);
+    }
+
+    private void QueueDestroy(EngineObject obj)
+    {
+        if (obj.IsDestroyed || obj.IsDestroying) return;
+        obj.IsDestroying = true;
+        if (obj is GameObject g) MarkSubtreeDestroying(g);
+        destroyQueue.Add(obj);
+    }
+
+    private static void MarkSubtreeDestroying(GameObject g)
+    {
+        g.IsDestroying = true;
+        foreach (var c in g.ComponentList) c.IsDestroying = true;
+        for (var i = 0; i < g.Transform.ChildCount; i++) MarkSubtreeDestroying(g.Transform.GetChild(i).GameObject);
+    }
+
+    internal void DestroyImmediate(EngineObject? obj)
+    {
+        if (obj is null || obj.IsDestroyed) return;
+        if (obj is Transform) throw new InvalidOperationException("A transform cannot be destroyed; destroy its game object.");
+        obj.IsDestroying = true;
+        if (obj is GameObject g) MarkSubtreeDestroying(g);
+        DestroyNow(obj);
+    }
+
+    private void DestroyNow(EngineObject obj)
+    {
+        if (obj.IsDestroyed) return;
+        switch (obj)
+        {
+            case GameObject g:
+                var list = RentObjectList();
+                g.CollectPreOrder(list);
+                foreach (var o in list)
+                    foreach (var c in o.ComponentList)
+                        if (c is Behaviour b) Disable(b);
+                foreach (var o in list)
+                {
+                    Routines.StopAllOnObject(o);
+                    foreach (var c in o.ComponentList)
+                        if (c is Behaviour b) Retire(b);
+                    foreach (var c in o.ComponentList) c.IsDestroyed = true;
+                    o.IsDestroyed = true;
+                    objectsDirty = true;
+                }
+                ReturnObjectList(list);
+                if (g.Transform.Parent is { } parent) parent.Children.Remove(g.Transform);
+                g.Scene?.RemoveRoot(g);
+                break;
+            case Behaviour b:
+                Disable(b);
+                Routines.StopAllOwnedBy(b);
+                Retire(b);
+                b.IsDestroyed = true;
+                if (b.IsAttached) b.GameObject.RemoveComponent(b);
+                break;
+            case Component c:
+                c.IsDestroyed = true;
+                if (c.IsAttached) c.GameObject.RemoveComponent(c);
+                break;
+        }
+    }
+
+    private void Disable(Behaviour b)
+    {
+        if (!b.IsEnabledNow) return;
+        b.IsEnabledNow = false;
+        Call(b, Hook.OnDisable);
+    }
+
+    private void Retire(Behaviour b)
+    {
+        if (b.Awoken) Call(b, Hook.OnDestroy);
+        var index = behaviours.IndexOf(b);
+        if (index >= 0) { behaviours[index] = null; behavioursDirty = true; }
+    }
+
+    internal void MarkPersistent(GameObject obj)
+    {
+        if (obj.Transform.Parent is not null)
+        {
+            Log.Write(LogLevel.Warning, $"Only root objects survive scene loads; '{obj.Name}' has a parent.");
+            return;
+        }
+        obj.Scene?.RemoveRoot(obj);
+        obj.MoveToScene(PersistentScene);
+        PersistentScene.AddRoot(obj);
+    }
+
+    /// <summary>Destroys every object of the given scene at once (scene unloading).</summary>
+    internal void DestroySceneObjects(Scene scene)
+    {
+        var roots = scene.RootObjects.ToArray();
+        foreach (var root in roots) DestroyImmediate(root);
+        // Anything still queued for the end of the frame from that scene is gone already.
+        destroyQueue.RemoveAll(static o => o.IsDestroyed);
+        delayedDestroys.RemoveAll(static d => d.Target.IsDestroyed);
+    }
+
+    // ---- finding -------------------------------------------------------------------------
+
+    internal T? FindObjectOfType<T>(bool includeInactive) where T : Component
+    {
+        foreach (var obj in allObjects)
+        {
+            if (obj.IsDestroyed || (!includeInactive && !obj.ActiveInHierarchy)) continue;
+            var c = obj.GetComponent<T>();
+            if (c is not null) return c;
+        }
+        return null;
+    }
+
+    internal T[] FindObjectsOfType<T>(bool includeInactive) where T : Component
+    {
+        var result = new List<T>();
+        foreach (var obj in allObjects)
+        {
+            if (obj.IsDestroyed || (!includeInactive && !obj.ActiveInHierarchy)) continue;
+            obj.CollectComponents(result);
+        }
+        return result.ToArray();
+    }
+
+    /// <summary>Live objects in creation order (for the renderer, finders and tests).</summary>
+    public IReadOnlyList<GameObject> AllObjects => allObjects;
+
+    internal IReadOnlyList<Behaviour?> Behaviours => behaviours;
+
+    public GameObject? Find(string name)
+    {
+        foreach (var obj in allObjects)
+            if (!obj.IsDestroyed && obj.ActiveInHierarchy && obj.Name == name) return obj;
+        return null;
+    }
+
+    /// <summary>Quit handling runs for every behaviour, then every scene is torn down.</summary>
+    public void Quit()
+    {
+        if (IsQuitting) return;
+        IsQuitting = true;
+        MakeCurrent();
+        for (var i = 0; i < behaviours.Count; i++)
+            if (behaviours[i] is { } b) Call(b, Hook.OnApplicationQuit);
+        Scenes.UnloadAll();
+        DestroySceneObjects(PersistentScene);
+    }
+
+    public void Dispose()
+    {
+        if (!IsQuitting) Quit();
+        Log.Dispose();
+        if (current == this) current = null;
+    }
+}
+
+/// <summary>How a runtime is set up.</summary>
+public sealed class EngineOptions
+{
+    public int Seed { get; init; } = 1;
+    public bool RethrowExceptions { get; init; }
+    public bool LogToConsole { get; init; } = true;
+    public ProjectSettings? Project { get; init; }
+}

@@ -1,0 +1,56 @@
+namespace KunaiRun.Engine;
+
+/// <summary>The clock of one engine runtime. Read through <see cref="Time"/>.</summary>
+public sealed class EngineTime
+{
+    public const float DefaultFixedDelta = 0.02f;
+    public const float MaxFrameDelta = 1f / 3f;
+
+    private float timeScale = 1f;
+
+    public float FrameDelta { get; internal set; }
+    public float UnscaledDelta { get; internal set; }
+    public float FixedDelta { get; set; } = DefaultFixedDelta;
+
+    /// <summary>Scaled seconds since start, advanced once per frame.</summary>
+    public float FrameTime { get; internal set; }
+    public float UnscaledTime { get; internal set; }
+
+    /// <summary>Scaled seconds of physics steps run so far.</summary>
+    public float FixedTime { get; internal set; }
+    public int FrameCount { get; internal set; }
+    public long FixedStepCount { get; internal set; }
+    public bool InFixedStep { get; internal set; }
+
+    public float TimeScale
+    {
+        get => timeScale;
+        set
+        {
+            if (value < 0 || float.IsNaN(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "The time scale must be 0 or more.");
+            timeScale = value;
+        }
+    }
+}
+
+/// <summary>Time as behaviours see it. Inside FixedUpdate the delta is the fixed step.</summary>
+public static class Time
+{
+    private static EngineTime Clock => EngineRuntime.Current.Time;
+
+    /// <summary>The frame's scaled delta; the fixed step while a physics step runs.</summary>
+    public static float DeltaTime => Clock.InFixedStep ? Clock.FixedDelta : Clock.FrameDelta;
+    public static float UnscaledDeltaTime => Clock.UnscaledDelta;
+    public static float FixedDeltaTime => Clock.FixedDelta;
+
+    /// <summary>Scaled seconds since start; the physics time while a physics step runs.</summary>
+    public static float Elapsed => Clock.InFixedStep ? Clock.FixedTime : Clock.FrameTime;
+    public static float UnscaledElapsed => Clock.UnscaledTime;
+    public static int FrameCount => Clock.FrameCount;
+
+    public static float TimeScale
+    {
+        get => Clock.TimeScale;
+        set => Clock.TimeScale = value;
+    }
+}

@@ -1,0 +1,6 @@
+namespace KunaiRun;
+
+public static class Program
+{
+    public static int Main(string[] args) => GameHost.Run(args);
+}
