@@ -28,6 +28,7 @@ public sealed partial class EngineRuntime : IDisposable
         Random = new RandomStream(Options.Seed);
         Routines = new RoutineScheduler(this);
         Project = Options.Project ?? ProjectSettings.Default;
+        Assets = Options.Assets ?? AssetRegistry.Shared;
         Scenes = new SceneLoader(this);
         Physics = new PhysicsWorld2D(this);
         Rendering = new RenderSystem(this);
@@ -45,6 +46,7 @@ public sealed partial class EngineRuntime : IDisposable
     public RandomStream Random { get; }
     public RoutineScheduler Routines { get; }
     public ProjectSettings Project { get; }
+    public AssetRegistry Assets { get; }
     public SceneLoader Scenes { get; }
     public PhysicsWorld2D Physics { get; }
     public RenderSystem Rendering { get; }
@@ -536,4 +538,5 @@ public sealed class EngineOptions
     public bool RethrowExceptions { get; init; }
     public bool LogToConsole { get; init; } = true;
     public ProjectSettings? Project { get; init; }
+    public AssetRegistry? Assets { get; init; }
 }

@@ -1,0 +1,25 @@
+namespace KunaiRun.Engine;
+
+/// <summary>A sound in memory: mono 32-bit float samples at a sample rate. The synthesiser makes them.</summary>
+public sealed class AudioClip
+{
+    public AudioClip(string name, float[] samples, int sampleRate = 44100)
+    {
+        if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate), $"Clip '{name}' needs a positive sample rate.");
+        Name = name;
+        Samples = samples;
+        SampleRate = sampleRate;
+    }
+
+    public string Name { get; }
+    public float[] Samples { get; }
+    public int SampleRate { get; }
+
+    /// <summary>Length in seconds.</summary>
+    public float Length => Samples.Length / (float)SampleRate;
+
+    /// <summary>Whatever the audio backend keeps for this clip.</summary>
+    public object? BackendHandle { get; set; }
+
+    public override string ToString() => Name;
+}
