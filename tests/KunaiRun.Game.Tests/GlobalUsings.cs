@@ -1,0 +1,1 @@
+// Game, content and level tests: the real behaviour classes on the real engine and physics.
