@@ -47,6 +47,9 @@ public sealed partial class EngineRuntime : IDisposable
     public RoutineScheduler Routines { get; }
     public ProjectSettings Project { get; }
     public AssetRegistry Assets { get; }
+
+    /// <summary>The progress store; in memory until the host opens the file in the data folder.</summary>
+    public KeyValueStore Store { get; set; } = KeyValueStore.InMemory();
     public SceneLoader Scenes { get; }
     public PhysicsWorld2D Physics { get; }
     public RenderSystem Rendering { get; }
