@@ -78,7 +78,7 @@ public sealed class KeyValueStore
             }
             foreach (var (k, v) in read) values[k] = v;
         }
-        catch (Exception e) when (e is JsonException or InvalidDataException or IOException or UnauthorizedAccessException or DecoderFallbackException or ArgumentException)
+        catch (Exception e) when (e is JsonException or InvalidDataException or IOException or UnauthorizedAccessException or System.Text.DecoderFallbackException or ArgumentException)
         {
             values.Clear();
             QuarantinedFile = SetAside(FilePath);
