@@ -2,12 +2,13 @@ using System.Text.Json;
 
 namespace KunaiRun.Engine;
 
-/// <summary>Tags and the 32 layer names of the project, read from project data.</summary>
+/// <summary>Tags, the 32 layer names and the sorting layers of the project, read from project data.</summary>
 public sealed class ProjectSettings
 {
     public const int LayerCount = 32;
     private readonly string[] layers = new string[LayerCount];
     private readonly HashSet<string> tags = new(StringComparer.Ordinal) { "Untagged" };
+    private readonly List<string> sortingLayers = new() { "Default" };
 
     public static ProjectSettings Default { get; } = CreateDefault();
 
@@ -15,6 +16,16 @@ public sealed class ProjectSettings
     public IReadOnlyList<string> Layers => layers;
 
     public bool HasTag(string tag) => tags.Contains(tag);
+
+    /// <summary>Sorting layer names, drawn first to last.</summary>
+    public IReadOnlyList<string> SortingLayers => sortingLayers;
+
+    /// <summary>The sorting layer's place in the drawing order, or -1 when no sorting layer has that name.</summary>
+    public int SortingLayerIndex(string name)
+    {
+        for (var i = 0; i < sortingLayers.Count; i++) if (sortingLayers[i] == name) return i;
+        return -1;
+    }
 
     /// <summary>The layer's number, or -1 when no layer has that name.</summary>
     public int NameToLayer(string name)
@@ -60,6 +71,18 @@ public sealed class ProjectSettings
                 }
             }
             else problems.Add("layers: expected an object of layer numbers to names");
+            if (root.TryGetProperty("sortingLayers", out var sortingList))
+            {
+                if (sortingList.ValueKind != JsonValueKind.Array) problems.Add("sortingLayers: expected an array of names");
+                else
+                {
+                    settings.sortingLayers.Clear();
+                    foreach (var t in sortingList.EnumerateArray())
+                        if (t.ValueKind == JsonValueKind.String && t.GetString() is { Length: > 0 } name && !settings.sortingLayers.Contains(name)) settings.sortingLayers.Add(name);
+                        else problems.Add($"sortingLayers: expected distinct non-empty names, found {t}");
+                    if (!settings.sortingLayers.Contains("Default")) problems.Add("sortingLayers: the list must contain \"Default\"");
+                }
+            }
         }
         catch (JsonException e)
         {

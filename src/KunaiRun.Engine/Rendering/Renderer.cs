@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace KunaiRun.Engine;
 
 /// <summary>
@@ -9,11 +11,20 @@ public abstract class Renderer : Behaviour
     [SerializeField] private string sortingLayerName = "Default";
     [SerializeField] private int sortingOrder;
 
+    private IRenderPose? poseSource;
+    private Transform? poseTransform;
+
     public string SortingLayerName { get => sortingLayerName; set => sortingLayerName = value; }
     public int SortingOrder { get => sortingOrder; set => sortingOrder = value; }
 
     /// <summary>Inside the main camera's view after the last visibility pass.</summary>
     public bool IsVisible { get; internal set; }
+
+    /// <summary>Whether the last visibility pass told the object's behaviours it is visible.</summary>
+    internal bool ReportedVisible;
+    internal bool Registered;
+    internal string? CachedLayerName;
+    internal int CachedLayerIndex;
 
     /// <summary>World-space bounds, for visibility and culling.</summary>
     public abstract Rect Bounds { get; }
@@ -21,6 +32,60 @@ public abstract class Renderer : Behaviour
     /// <summary>Draws in world space through the backend.</summary>
     protected internal abstract void Render(IGraphicsBackend graphics);
 
-    protected override void OnEnable() => EngineRuntime.Current.Rendering.Add(this);
+    /// <summary>
+    /// The matrix to draw with: the object's world matrix, moved to the interpolated pose of the body that carries
+    /// it (a component implementing <see cref="IRenderPose"/> on this object or above) when there is one.
+    /// </summary>
+    protected Matrix4x4 RenderMatrix
+    {
+        get
+        {
+            var world = Transform.LocalToWorldMatrix;
+            if (poseSource is null || poseTransform is null || poseTransform.IsDestroyed) return world;
+            if (!poseSource.TryGetRenderPose(out var position, out var rotation)) return world;
+            var body = poseTransform.LocalToWorldMatrix;
+            if (!Matrix4x4.Invert(body, out var inverse)) return world;
+            var scale = poseTransform.LossyScale;
+            var drawn = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
+            return world * inverse * drawn;
+        }
+    }
+
+    /// <summary>The axis-aligned box around a local rectangle drawn with <see cref="RenderMatrix"/>.</summary>
+    protected Rect TransformedBounds(Vector2 min, Vector2 max)
+    {
+        var m = RenderMatrix;
+        var a = Vector2.Transform(min, m);
+        var b = Vector2.Transform(new Vector2(max.X, min.Y), m);
+        var c = Vector2.Transform(max, m);
+        var d = Vector2.Transform(new Vector2(min.X, max.Y), m);
+        return Rect.FromMinMax(Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d)), Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d)));
+    }
+
+    protected override void OnEnable()
+    {
+        FindPoseSource();
+        EngineRuntime.Current.Rendering.Add(this);
+    }
+
     protected override void OnDisable() => EngineRuntime.Current.Rendering.Remove(this);
+
+    private void FindPoseSource()
+    {
+        poseSource = null;
+        poseTransform = null;
+        for (var t = Transform; t is not null; t = t.Parent)
+        {
+            var comps = t.GameObject.ComponentList;
+            for (var i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is IRenderPose pose)
+                {
+                    poseSource = pose;
+                    poseTransform = t;
+                    return;
+                }
+            }
+        }
+    }
 }
