@@ -1,0 +1,81 @@
+namespace KunaiRun.Content.Audio;
+
+/// <summary>What a named sound is: its recipe, whether it loops, and how long it lasts.</summary>
+public sealed record SoundDefinition(string Name, bool Loop, Func<float[]> Recipe, string Description);
+
+/// <summary>
+/// The game's sound library. Every clip is synthesised on first use (all of them take a fraction of a
+/// second), kept in memory, and registered in an asset registry by name so data can refer to it.
+/// </summary>
+public static class GameSounds
+{
+    public const string RunLoop = "run_loop";
+    public const string SlideLoop = "slide_loop";
+    public const string Dash = "dash";
+    public const string Jump = "jump";
+    public const string Throw = "throw";
+    public const string Death = "death";
+    public const string Hit = "hit";
+    public const string Pickup = "pickup";
+    public const string Click = "click";
+    public const string Checkpoint = "checkpoint";
+    public const string Explosion = "explosion";
+    public const string FireLoop = "fire_loop";
+    public const string MusicMenu = "music_menu";
+    public const string MusicLevel = "music_level";
+
+    /// <summary>
+    /// All sounds. One-shots last 0.1 to 1.2 s; loops are whole beats of their tempo and their end joins their start.
+    /// </summary>
+    public static IReadOnlyList<SoundDefinition> Definitions { get; } =
+    [
+        new(RunLoop, true, SoundRecipes.RunLoop, "0.857 s loop (2 beats at 140 BPM): four footfalls"),
+        new(SlideLoop, true, SoundRecipes.SlideLoop, "0.857 s loop (2 beats at 140 BPM): scraping"),
+        new(Dash, false, SoundRecipes.Dash, "0.45 s: rising whoosh"),
+        new(Jump, false, SoundRecipes.Jump, "0.25 s: cloth flick"),
+        new(Throw, false, SoundRecipes.Throw, "0.22 s: thin whoosh and ting"),
+        new(Death, false, SoundRecipes.Death, "1.0 s: blow and falling tone"),
+        new(Hit, false, SoundRecipes.Hit, "0.2 s: dull blow"),
+        new(Pickup, false, SoundRecipes.Pickup, "0.35 s: two bright notes"),
+        new(Click, false, SoundRecipes.Click, "0.1 s: wooden tick"),
+        new(Checkpoint, false, SoundRecipes.Checkpoint, "0.9 s: rising bell arpeggio"),
+        new(Explosion, false, SoundRecipes.Explosion, "1.2 s: boom"),
+        new(FireLoop, true, SoundRecipes.FireLoop, "1.714 s loop (4 beats at 140 BPM): roar and crackles"),
+        new(MusicMenu, true, SoundRecipes.MusicMenu, "10.667 s loop (16 beats at 90 BPM): calm plucked tune"),
+        new(MusicLevel, true, SoundRecipes.MusicLevel, "13.714 s loop (32 beats at 140 BPM): driving tune and drums"),
+    ];
+
+    private static readonly Dictionary<string, AudioClip> Cache = new(StringComparer.Ordinal);
+
+    /// <summary>The clip of that name, made on first use and then kept.</summary>
+    public static AudioClip Get(string name)
+    {
+        lock (Cache)
+        {
+            if (Cache.TryGetValue(name, out var clip)) return clip;
+            var definition = Find(name) ?? throw new KeyNotFoundException($"No sound named '{name}'; known sounds: {string.Join(", ", Definitions.Select(d => d.Name))}.");
+            clip = Make(definition);
+            Cache[name] = clip;
+            return clip;
+        }
+    }
+
+    /// <summary>Makes a fresh clip from its recipe (no cache); the same bytes every time.</summary>
+    public static AudioClip Make(SoundDefinition definition) => Synth.Clip(definition.Name, definition.Recipe());
+
+    public static SoundDefinition? Find(string name)
+    {
+        foreach (var d in Definitions)
+            if (d.Name == name) return d;
+        return null;
+    }
+
+    /// <summary>Makes every clip (in parallel) and registers it by name.</summary>
+    public static void RegisterAll(AssetRegistry registry)
+    {
+        ArgumentNullException.ThrowIfNull(registry);
+        var clips = new AudioClip[Definitions.Count];
+        Parallel.For(0, Definitions.Count, i => clips[i] = Get(Definitions[i].Name));
+        foreach (var clip in clips) registry.Register(clip.Name, clip);
+    }
+}
