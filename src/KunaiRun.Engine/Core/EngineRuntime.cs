@@ -32,6 +32,7 @@ public sealed partial class EngineRuntime : IDisposable
         Scenes = new SceneLoader(this);
         Physics = new PhysicsWorld2D(this);
         Rendering = new RenderSystem(this);
+        UI = new UISystem(this);
         Input = new InputSystem(this);
         PersistentScene = new Scene("DontDestroyOnLoad", -1) { IsLoaded = true };
         MakeCurrent();
@@ -54,6 +55,7 @@ public sealed partial class EngineRuntime : IDisposable
     public PhysicsWorld2D Physics { get; }
     public RenderSystem Rendering { get; }
     public InputSystem Input { get; }
+    public UISystem UI { get; }
     public Scene PersistentScene { get; }
 
     /// <summary>Where new objects land: the scene being built, else the active scene.</summary>

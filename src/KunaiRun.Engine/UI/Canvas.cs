@@ -1,0 +1,35 @@
+namespace KunaiRun.Engine;
+
+/// <summary>
+/// The root of a UI tree, covering the whole screen. Layout is in reference pixels of a 1920 x 1080
+/// screen matched on height: the canvas is always 1080 units high and as wide as the screen's shape
+/// makes it, and one unit is <see cref="ScaleFactor"/> screen pixels. Canvases draw after the world,
+/// lower <see cref="SortingOrder"/> first (ties in creation order); within a canvas later siblings and
+/// children draw on top and take the pointer first. A canvas below another canvas is an ordinary element.
+/// </summary>
+public sealed class Canvas : Behaviour
+{
+    public const float ReferenceWidth = 1920f;
+    public const float ReferenceHeight = 1080f;
+
+    [SerializeField] private int sortingOrder;
+
+    public int SortingOrder { get => sortingOrder; set => sortingOrder = value; }
+
+    /// <summary>Screen pixels per reference unit: screen height / 1080.</summary>
+    public float ScaleFactor => UISystem.ScaleFactorFor(EngineRuntime.Current.Input.ScreenHeight);
+
+    /// <summary>The canvas size in reference units: (screen width / scale, 1080).</summary>
+    public System.Numerics.Vector2 ReferenceSize
+    {
+        get
+        {
+            var input = EngineRuntime.Current.Input;
+            var s = UISystem.ScaleFactorFor(input.ScreenHeight);
+            return new System.Numerics.Vector2(input.ScreenWidth / s, input.ScreenHeight / s);
+        }
+    }
+
+    protected override void OnEnable() => EngineRuntime.Current.UI.AddCanvas(this);
+    protected override void OnDisable() => EngineRuntime.Current.UI.RemoveCanvas(this);
+}

@@ -1,0 +1,413 @@
+using System.Numerics;
+
+namespace KunaiRun.Engine;
+
+/// <summary>
+/// The UI of one runtime: lays the canvases out on the screen, delivers the pointer's and the key
+/// bindings' events right after input is polled at the start of each frame, and draws the canvases
+/// after the world at the end of the frame (<see cref="Draw"/>, called by the render system).
+/// An event goes to the topmost raycast-target graphic under the pointer (higher canvas sorting order
+/// first, then later in the hierarchy: later siblings and children are on top), then up the hierarchy to
+/// the nearest object with a handler for it. Drag and release go to the objects that took the press.
+/// </summary>
+public sealed class UISystem
+{
+    private enum EventKind { Down, Up, Click, BeginDrag, Drag, EndDrag }
+
+    private static readonly Comparison<Canvas> ByDrawOrder = static (a, b) =>
+        a.SortingOrder != b.SortingOrder ? a.SortingOrder.CompareTo(b.SortingOrder) : a.Order.CompareTo(b.Order);
+
+    private readonly EngineRuntime runtime;
+    private readonly List<Canvas> canvases = new(8);
+    private readonly List<Canvas> roots = new(8);
+    private readonly List<InputBindingButton> bindingButtons = new(16);
+    private readonly List<InputBindingButton> bindingSnapshot = new(16);
+    private readonly HashSet<string> reportedMissingBindings = new(StringComparer.Ordinal);
+    private readonly PointerEventData mouse = new();
+    private Vector2 lastMousePosition;
+    private bool mouseSeen;
+    private float dragThreshold = 5f;
+
+    internal UISystem(EngineRuntime runtime) => this.runtime = runtime;
+
+    /// <summary>How far (screen pixels) a pressed pointer moves before its drag begins.</summary>
+    public float DragThreshold
+    {
+        get => dragThreshold;
+        set => dragThreshold = value >= 0f && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "The drag threshold must be 0 or more pixels.");
+    }
+
+    /// <summary>The mouse's event data as of the last delivery (pressed object, dragging, positions).</summary>
+    public PointerEventData MousePointer => mouse;
+
+    /// <summary>Screen pixels per reference unit for a screen of that height (1080 high = 1).</summary>
+    public static float ScaleFactorFor(int screenHeight) => Math.Max(1, screenHeight) / Canvas.ReferenceHeight;
+
+    internal void AddCanvas(Canvas c)
+    {
+        if (!canvases.Contains(c)) canvases.Add(c);
+    }
+
+    internal void RemoveCanvas(Canvas c) => canvases.Remove(c);
+
+    internal void AddBindingButton(InputBindingButton b)
+    {
+        if (!bindingButtons.Contains(b)) bindingButtons.Add(b);
+    }
+
+    internal void RemoveBindingButton(InputBindingButton b)
+    {
+        bindingButtons.Remove(b);
+        if (!b.Holding) return;
+        // A binding whose component goes away mid-press lets go without a click.
+        b.Holding = false;
+        b.Data.Reset();
+        HandVirtualPointerOn();
+    }
+
+    // ---- layout ----------------------------------------------------------------------------
+
+    /// <summary>The whole screen in reference units.</summary>
+    internal static UILayout ScreenLayout(bool underCanvas)
+    {
+        var input = EngineRuntime.Current.Input;
+        var w = input.ScreenWidth;
+        var h = input.ScreenHeight;
+        var s = ScaleFactorFor(h);
+        return new UILayout(Matrix3x2.CreateScale(s), new Rect(0f, 0f, w / s, h / s), underCanvas, s);
+    }
+
+    /// <summary>Lays an object out from its outermost canvas (or the screen, outside every canvas).</summary>
+    internal static UILayout LayoutOf(GameObject obj)
+    {
+        var parent = obj.Transform.Parent;
+        if (parent is null)
+        {
+            if (obj.GetComponent<Canvas>() is not null) return ScreenLayout(true);
+            return Place(obj, ScreenLayout(false));
+        }
+        var above = LayoutOf(parent.GameObject);
+        if (!above.UnderCanvas && obj.GetComponent<Canvas>() is not null) return ScreenLayout(true);
+        return Place(obj, above);
+    }
+
+    private static UILayout Place(GameObject obj, in UILayout parent) =>
+        obj.GetComponent<RectTransform>() is { } rt ? rt.Place(parent) : parent;
+
+    private static bool IsOutermost(Canvas c)
+    {
+        for (var t = c.Transform.Parent; t is not null; t = t.Parent)
+            if (t.GameObject.GetComponent<Canvas>() is not null) return false;
+        return true;
+    }
+
+    private void RefreshRoots()
+    {
+        roots.Clear();
+        for (var i = 0; i < canvases.Count; i++)
+        {
+            var c = canvases[i];
+            if (c.IsEnabledNow && !c.IsDestroying && IsOutermost(c)) roots.Add(c);
+        }
+        if (roots.Count > 1) roots.Sort(ByDrawOrder);
+    }
+
+    // ---- ray casts -------------------------------------------------------------------------
+
+    /// <summary>The object of the topmost raycast-target graphic at a screen point, or null.</summary>
+    public GameObject? Raycast(Vector2 screenPoint)
+    {
+        RefreshRoots();
+        return RaycastRoots(screenPoint);
+    }
+
+    private GameObject? RaycastRoots(Vector2 p)
+    {
+        var screen = ScreenLayout(true);
+        for (var i = roots.Count - 1; i >= 0; i--)
+        {
+            var hit = Hit(roots[i].GameObject, screen, p);
+            if (hit is not null) return hit;
+        }
+        return null;
+    }
+
+    private static GameObject? Hit(GameObject obj, in UILayout layout, Vector2 p)
+    {
+        if (!obj.ActiveInHierarchy || obj.IsDestroying) return null;
+        var children = obj.Transform.Children;
+        for (var i = children.Count - 1; i >= 0; i--)
+        {
+            var child = children[i].GameObject;
+            if (!child.ActiveInHierarchy) continue;
+            var hit = Hit(child, Place(child, layout), p);
+            if (hit is not null) return hit;
+        }
+        var comps = obj.ComponentList;
+        for (var i = 0; i < comps.Count; i++)
+            if (comps[i] is Graphic { IsEnabledNow: true, RaycastTarget: true, IsDestroying: false } && layout.Contains(p)) return obj;
+        return null;
+    }
+
+    // ---- event delivery --------------------------------------------------------------------
+
+    internal void ProcessEvents()
+    {
+        RefreshRoots();
+        var input = runtime.Input;
+        ProcessMouse(input);
+        ProcessBindings(input);
+        input.PendingVirtualMove = Vector2.Zero;
+    }
+
+    private void ProcessMouse(InputSystem input)
+    {
+        var pos = input.DevicePointerPosition;
+        if (!mouseSeen) { lastMousePosition = pos; mouseSeen = true; }
+        mouse.Delta = pos - lastMousePosition;
+        mouse.Position = pos;
+        mouse.Button = PointerButton.Left;
+        lastMousePosition = pos;
+        if (input.GetPointerButtonDown(0)) Press(mouse, RaycastRoots(pos), pos);
+        else if (input.GetPointerButton(0)) Move(mouse);
+        else if (input.GetPointerButtonUp(0)) Release(mouse);
+    }
+
+    private void Press(PointerEventData d, GameObject? hit, Vector2 at)
+    {
+        if (d.PointerPress is not null || d.PointerDrag is not null) Release(d);
+        d.Reset();
+        d.Position = at;
+        d.PressPosition = at;
+        d.PointerCurrentRaycast = hit;
+        if (hit is null) return;
+        var down = FindHandler(hit, EventKind.Down);
+        var click = FindHandler(hit, EventKind.Click);
+        d.ClickTarget = click;
+        d.EligibleForClick = click is not null;
+        d.PointerPress = down ?? click;
+        d.PointerDrag = FindHandler(hit, EventKind.Drag);
+        if (down is not null) Execute(down, EventKind.Down, d);
+    }
+
+    private void Move(PointerEventData d)
+    {
+        var drag = d.PointerDrag;
+        if (drag is null) return;
+        if (!d.Dragging && Vector2.Distance(d.Position, d.PressPosition) >= dragThreshold)
+        {
+            d.Dragging = true;
+            if (d.PointerPress is { } press && !ReferenceEquals(press, drag))
+            {
+                // Dragging something other than the pressed element lets go of the press.
+                Execute(press, EventKind.Up, d);
+                d.EligibleForClick = false;
+                d.PointerPress = null;
+            }
+            Execute(drag, EventKind.BeginDrag, d);
+        }
+        if (d.Dragging && d.Delta != Vector2.Zero) Execute(drag, EventKind.Drag, d);
+    }
+
+    private void Release(PointerEventData d)
+    {
+        var hit = RaycastRoots(d.Position);
+        d.PointerCurrentRaycast = hit;
+        if (d.PointerPress is { } press) Execute(press, EventKind.Up, d);
+        var releaseClick = hit is null ? null : FindHandler(hit, EventKind.Click);
+        if (d.EligibleForClick && d.ClickTarget is { } click && ReferenceEquals(click, releaseClick)) Execute(click, EventKind.Click, d);
+        if (d.Dragging && d.PointerDrag is { } drag) Execute(drag, EventKind.EndDrag, d);
+        d.Reset();
+    }
+
+    private void ProcessBindings(InputSystem input)
+    {
+        if (bindingButtons.Count == 0) return;
+        var bindings = input.Bindings;
+        bindingSnapshot.Clear();
+        bindingSnapshot.AddRange(bindingButtons);
+        for (var i = 0; i < bindingSnapshot.Count; i++)
+        {
+            var bb = bindingSnapshot[i];
+            if (!bb.IsEnabledNow || bb.IsDestroying) continue;
+            if (bb.BindingIndex < 0 || bb.BindingIndex >= bindings.All.Count || bindings.All[bb.BindingIndex].Name != bb.Binding)
+            {
+                bb.BindingIndex = bindings.IndexOf(bb.Binding);
+                if (bb.BindingIndex < 0)
+                {
+                    if (reportedMissingBindings.Add(bb.Binding))
+                        runtime.Log.Write(LogLevel.Warning, $"{bb}: there is no input binding named '{bb.Binding}'.");
+                    continue;
+                }
+            }
+            var index = bb.BindingIndex;
+            if (!bb.Holding)
+            {
+                if (input.BindingDown(index)) PressVirtual(bb, input);
+                continue;
+            }
+            if (input.BindingHeld(index)) MoveVirtual(bb, bindings.All[index], input);
+            else ReleaseVirtual(bb);
+        }
+    }
+
+    private void PressVirtual(InputBindingButton bb, InputSystem input)
+    {
+        var target = bb.Target;
+        if (!target.ActiveInHierarchy || target.IsDestroying) return;
+        var layout = LayoutOf(target);
+        var center = layout.ToScreenPoint(layout.Local.X + layout.Local.Width / 2f, layout.Local.Y + layout.Local.Height / 2f);
+        var hit = RaycastRoots(center);
+        // Like a finger: only when nothing covers the element at its centre.
+        if (hit is null || !(ReferenceEquals(hit, target) || hit.Transform.IsChildOf(target.Transform))) return;
+        var d = bb.Data;
+        d.BindingName = bb.Binding;
+        d.Button = PointerButton.Left;
+        bb.Holding = true;
+        input.VirtualActive = true;
+        input.VirtualPosition = center;
+        virtualOwner = bb;
+        Press(d, hit, center);
+    }
+
+    private InputBindingButton? virtualOwner;
+
+    private void MoveVirtual(InputBindingButton bb, InputBinding binding, InputSystem input)
+    {
+        var delta = Vector2.Zero;
+        if (binding.HasDrag)
+        {
+            var dir = new Vector2(
+                (input.AnyHeld(binding.DragRight) ? 1f : 0f) - (input.AnyHeld(binding.DragLeft) ? 1f : 0f),
+                (input.AnyHeld(binding.DragUp) ? 1f : 0f) - (input.AnyHeld(binding.DragDown) ? 1f : 0f));
+            if (binding.DragAxisX is { } ax) dir.X += input.GetGamepadAxis(ax);
+            if (binding.DragAxisY is { } ay) dir.Y += input.GetGamepadAxis(ay);
+            if (dir.LengthSquared() > 1f) dir = Vector2.Normalize(dir);
+            delta = dir * (binding.DragSpeed * ScaleFactorFor(input.ScreenHeight) * runtime.Time.UnscaledDelta);
+        }
+        if (ReferenceEquals(virtualOwner, bb)) delta += input.PendingVirtualMove;
+        var d = bb.Data;
+        d.Delta = delta;
+        if (delta == Vector2.Zero) return;
+        d.Position += delta;
+        if (ReferenceEquals(virtualOwner, bb)) input.VirtualPosition = d.Position;
+        Move(d);
+    }
+
+    private void ReleaseVirtual(InputBindingButton bb)
+    {
+        bb.Holding = false;
+        bb.Data.Delta = Vector2.Zero;
+        Release(bb.Data);
+        HandVirtualPointerOn();
+    }
+
+    /// <summary>After a binding lets go, the pointer seen by the game is the latest binding still holding, or the mouse.</summary>
+    private void HandVirtualPointerOn()
+    {
+        var input = runtime.Input;
+        if (virtualOwner is { Holding: true }) return;
+        virtualOwner = null;
+        for (var i = bindingButtons.Count - 1; i >= 0; i--)
+            if (bindingButtons[i].Holding) { virtualOwner = bindingButtons[i]; break; }
+        input.VirtualActive = virtualOwner is not null;
+        if (virtualOwner is not null) input.VirtualPosition = virtualOwner.Data.Position;
+    }
+
+    private static bool Handles(Component c, EventKind kind) => kind switch
+    {
+        EventKind.Down => c is IPointerDownHandler,
+        EventKind.Up => c is IPointerUpHandler,
+        EventKind.Click => c is IPointerClickHandler,
+        EventKind.BeginDrag => c is IBeginDragHandler,
+        EventKind.Drag => c is IDragHandler,
+        _ => c is IEndDragHandler,
+    };
+
+    private static bool IsLive(Component c) =>
+        !c.IsDestroying && !c.IsDestroyed && (c is Behaviour b ? b.IsEnabledNow : c.GameObject.ActiveInHierarchy);
+
+    /// <summary>The nearest object at or above <paramref name="from"/> with a live handler of that kind.</summary>
+    private static GameObject? FindHandler(GameObject from, EventKind kind)
+    {
+        for (var t = from.Transform; t is not null; t = t.Parent)
+        {
+            var comps = t.GameObject.ComponentList;
+            for (var i = 0; i < comps.Count; i++)
+                if (Handles(comps[i], kind) && IsLive(comps[i])) return t.GameObject;
+        }
+        return null;
+    }
+
+    /// <summary>Runs the handlers of that kind on every live component of the object, under the engine's error policy.</summary>
+    private void Execute(GameObject target, EventKind kind, PointerEventData d)
+    {
+        if (target.IsDestroyed) return;
+        var comps = target.ComponentList;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (!Handles(c, kind) || !IsLive(c)) continue;
+            try
+            {
+                switch (kind)
+                {
+                    case EventKind.Down: ((IPointerDownHandler)c).OnPointerDown(d); break;
+                    case EventKind.Up: ((IPointerUpHandler)c).OnPointerUp(d); break;
+                    case EventKind.Click: ((IPointerClickHandler)c).OnPointerClick(d); break;
+                    case EventKind.BeginDrag: ((IBeginDragHandler)c).OnBeginDrag(d); break;
+                    case EventKind.Drag: ((IDragHandler)c).OnDrag(d); break;
+                    case EventKind.EndDrag: ((IEndDragHandler)c).OnEndDrag(d); break;
+                }
+            }
+            catch (Exception e) when (!runtime.RethrowExceptions)
+            {
+                runtime.Log.Write(LogLevel.Error, $"Pointer {kind} of {c} failed: {e}");
+            }
+        }
+    }
+
+    // ---- drawing ---------------------------------------------------------------------------
+
+    /// <summary>
+    /// Draws every canvas in screen space, between the backend's BeginScreen and End; does nothing
+    /// when no canvas is enabled. Called once a frame after the world is drawn.
+    /// </summary>
+    public void Draw(IGraphicsBackend graphics)
+    {
+        ArgumentNullException.ThrowIfNull(graphics);
+        RefreshRoots();
+        if (roots.Count == 0) return;
+        var screen = ScreenLayout(true);
+        graphics.BeginScreen();
+        try
+        {
+            for (var i = 0; i < roots.Count; i++) DrawTree(graphics, roots[i].GameObject, screen);
+        }
+        finally
+        {
+            graphics.End();
+        }
+    }
+
+    private void DrawTree(IGraphicsBackend g, GameObject obj, in UILayout layout)
+    {
+        if (!obj.ActiveInHierarchy || obj.IsDestroying) return;
+        var comps = obj.ComponentList;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Graphic { IsEnabledNow: true, IsDestroying: false } graphic) continue;
+            try { graphic.DrawWith(g, layout); }
+            catch (Exception e) when (!runtime.RethrowExceptions)
+            {
+                runtime.Log.Write(LogLevel.Error, $"Drawing {graphic} failed: {e}");
+            }
+        }
+        var children = obj.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var child = children[i].GameObject;
+            if (child.ActiveInHierarchy) DrawTree(g, child, Place(child, layout));
+        }
+    }
+}
