@@ -544,4 +544,7 @@ public sealed class EngineOptions
     public bool LogToConsole { get; init; } = true;
     public ProjectSettings? Project { get; init; }
     public AssetRegistry? Assets { get; init; }
+
+    /// <summary>The collision matrix; null lets every layer collide with every layer.</summary>
+    public PhysicsSettings? Physics { get; init; }
 }
