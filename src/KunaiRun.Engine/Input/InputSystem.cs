@@ -24,7 +24,6 @@ public sealed class InputSystem
     private bool[] bindingHeld = Array.Empty<bool>(), previousBindingHeld = Array.Empty<bool>();
     private InputBindings? bindings;
     private Vector2 pointerPosition;
-    private Vector2 screenSize = new(1920, 1080);
 
     internal InputSystem(EngineRuntime runtime) => this.runtime = runtime;
 
@@ -33,24 +32,9 @@ public sealed class InputSystem
     /// <summary>Where the frame's input comes from; none means nothing is pressed.</summary>
     public IInputBackend? Backend { get; set; }
 
-    /// <summary>
-    /// The screen size used when there is no drawing backend (headless runs and tests), in pixels.
-    /// With a window the window's size wins.
-    /// </summary>
-    public Vector2 ScreenSize
-    {
-        get => screenSize;
-        set
-        {
-            if (!(value.X >= 1 && value.Y >= 1 && float.IsFinite(value.X) && float.IsFinite(value.Y)))
-                throw new ArgumentOutOfRangeException(nameof(value), value, "The screen size must be at least 1 x 1 pixels.");
-            screenSize = new Vector2(MathF.Floor(value.X), MathF.Floor(value.Y));
-        }
-    }
-
-    /// <summary>The screen's width in pixels: the window's, or <see cref="ScreenSize"/> when headless.</summary>
-    public int ScreenWidth => runtime.Rendering.Backend is { } g ? Math.Max(1, g.ScreenWidth) : (int)screenSize.X;
-    public int ScreenHeight => runtime.Rendering.Backend is { } g ? Math.Max(1, g.ScreenHeight) : (int)screenSize.Y;
+    /// <summary>The screen's size in pixels: the window's, or the render system's headless size.</summary>
+    internal int ScreenWidth => Math.Max(1, runtime.Rendering.ScreenWidth);
+    internal int ScreenHeight => Math.Max(1, runtime.Rendering.ScreenHeight);
 
     /// <summary>The named bindings; by default content/input/bindings.json next to the program.</summary>
     public InputBindings Bindings

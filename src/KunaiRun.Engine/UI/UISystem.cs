@@ -28,7 +28,11 @@ public sealed class UISystem
     private bool mouseSeen;
     private float dragThreshold = 5f;
 
-    internal UISystem(EngineRuntime runtime) => this.runtime = runtime;
+    internal UISystem(EngineRuntime runtime)
+    {
+        this.runtime = runtime;
+        runtime.Rendering.ScreenOverlay = DrawCanvases;
+    }
 
     /// <summary>How far (screen pixels) a pressed pointer moves before its drag begins.</summary>
     public float DragThreshold
@@ -371,23 +375,24 @@ public sealed class UISystem
 
     /// <summary>
     /// Draws every canvas in screen space, between the backend's BeginScreen and End; does nothing
-    /// when no canvas is enabled. Called once a frame after the world is drawn.
+    /// when no canvas is enabled. The render system does this once a frame after the world.
     /// </summary>
     public void Draw(IGraphicsBackend graphics)
     {
         ArgumentNullException.ThrowIfNull(graphics);
         RefreshRoots();
         if (roots.Count == 0) return;
-        var screen = ScreenLayout(true);
         graphics.BeginScreen();
-        try
-        {
-            for (var i = 0; i < roots.Count; i++) DrawTree(graphics, roots[i].GameObject, screen);
-        }
-        finally
-        {
-            graphics.End();
-        }
+        try { DrawCanvases(graphics); }
+        finally { graphics.End(); }
+    }
+
+    /// <summary>Draws the canvases into screen space already begun (the render system's overlay).</summary>
+    private void DrawCanvases(IGraphicsBackend graphics)
+    {
+        RefreshRoots();
+        var screen = ScreenLayout(true);
+        for (var i = 0; i < roots.Count; i++) DrawTree(graphics, roots[i].GameObject, screen);
     }
 
     private void DrawTree(IGraphicsBackend g, GameObject obj, in UILayout layout)

@@ -11,7 +11,7 @@ public sealed class UiFixture : IDisposable
         H = new HeadlessHarness();
         Input = new ScriptedInput();
         H.Runtime.Input.Backend = Input;
-        H.Runtime.Input.ScreenSize = new Vector2(width, height);
+        H.Runtime.Rendering.HeadlessScreenSize = ((int)width, (int)height);
     }
 
     public HeadlessHarness H { get; }
