@@ -42,6 +42,9 @@ public sealed class ScriptedInput : IInputBackend
         pointer[0] = true;
     }
 
+    /// <summary>Puts the finger down on the centre of a UI element (as laid out on the current runtime's screen).</summary>
+    public void PressOn(GameObject element) => PressPointer(UISystem.ScreenCenterOf(element));
+
     /// <summary>Moves the finger (or the hovering mouse) to a screen point.</summary>
     public void MovePointer(Vector2 to) => PointerPosition = to;
 

@@ -95,6 +95,14 @@ public sealed class UISystem
         return Place(obj, above);
     }
 
+    /// <summary>The screen point (pixels, origin bottom-left) at the centre of a UI element's rectangle.</summary>
+    public static Vector2 ScreenCenterOf(GameObject element)
+    {
+        ArgumentNullException.ThrowIfNull(element);
+        var layout = LayoutOf(element);
+        return layout.ToScreenPoint(layout.Local.X + layout.Local.Width / 2f, layout.Local.Y + layout.Local.Height / 2f);
+    }
+
     private static UILayout Place(GameObject obj, in UILayout parent) =>
         obj.GetComponent<RectTransform>() is { } rt ? rt.Place(parent) : parent;
 
@@ -259,8 +267,7 @@ public sealed class UISystem
     {
         var target = bb.Target;
         if (!target.ActiveInHierarchy || target.IsDestroying) return;
-        var layout = LayoutOf(target);
-        var center = layout.ToScreenPoint(layout.Local.X + layout.Local.Width / 2f, layout.Local.Y + layout.Local.Height / 2f);
+        var center = ScreenCenterOf(target);
         var hit = RaycastRoots(center);
         // Like a finger: only when nothing covers the element at its centre.
         if (hit is null || !(ReferenceEquals(hit, target) || hit.Transform.IsChildOf(target.Transform))) return;

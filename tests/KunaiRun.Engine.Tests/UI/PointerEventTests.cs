@@ -18,7 +18,7 @@ public sealed class PointerEventTests : IDisposable
     {
         var (button, log) = CountingButton("jump", canvas, 300, -200);
         f.H.Step();
-        f.Input.PressPointer(CenterOf(button));
+        f.Input.PressOn(button.GameObject);
         f.H.Step();
         Assert.Empty(log); // pressed, not yet released
         Assert.True(button.IsPressed);
@@ -161,6 +161,29 @@ public sealed class PointerEventTests : IDisposable
         f.Input.ReleasePointer();
         f.H.Step();
         Assert.Equal(new[] { "DashButton", "DashOnActive", "ReleaseDashButton" }, log);
+    }
+
+    [Fact]
+    public void ACopiedTemplateKeepsItsLayoutAndTakesThePointerUnderItsNewParent()
+    {
+        var template = GameObject.CreateTemplate("row");
+        var rt = template.AddComponent<RectTransform>();
+        rt.AnchorMin = rt.AnchorMax = new Vector2(0f, 1f);
+        rt.Pivot = new Vector2(0f, 1f);
+        rt.AnchoredPosition = new Vector2(40, -40);
+        rt.SizeDelta = new Vector2(300, 100);
+        template.AddComponent<Image>();
+        template.AddComponent<PointerRecorder>();
+
+        var copy = EngineObject.Instantiate(template, canvas.Transform);
+        f.H.Step();
+        Assert.Equal(new Rect(40, 940, 300, 100), copy.GetComponent<RectTransform>()!.GetScreenRect());
+        f.Input.PressOn(copy);
+        f.H.Step();
+        f.Input.ReleasePointer();
+        f.H.Step();
+        Assert.Equal(new[] { "down", "up", "click" }, copy.GetComponent<PointerRecorder>()!.Events);
+        Assert.Empty(template.GetComponent<PointerRecorder>()!.Events);
     }
 
     [Fact]
