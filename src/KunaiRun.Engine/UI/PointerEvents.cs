@@ -27,6 +27,9 @@ public sealed class PointerEventData
     /// <summary>The object that receives the drag events.</summary>
     public GameObject? PointerDrag { get; internal set; }
 
+    /// <summary>The element the mouse hovers (the nearest enter handler above the topmost graphic under it).</summary>
+    public GameObject? PointerEnter { get; internal set; }
+
     /// <summary>The topmost raycast target under the pointer when the event was made.</summary>
     public GameObject? PointerCurrentRaycast { get; internal set; }
 
@@ -53,6 +56,8 @@ public sealed class PointerEventData
     }
 }
 
+public interface IPointerEnterHandler { void OnPointerEnter(PointerEventData eventData); }
+public interface IPointerExitHandler { void OnPointerExit(PointerEventData eventData); }
 public interface IPointerDownHandler { void OnPointerDown(PointerEventData eventData); }
 public interface IPointerUpHandler { void OnPointerUp(PointerEventData eventData); }
 public interface IPointerClickHandler { void OnPointerClick(PointerEventData eventData); }

@@ -12,7 +12,7 @@ namespace KunaiRun.Engine;
 /// </summary>
 public sealed class UISystem
 {
-    private enum EventKind { Down, Up, Click, BeginDrag, Drag, EndDrag }
+    private enum EventKind { Down, Up, Click, BeginDrag, Drag, EndDrag, Enter, Exit }
 
     private static readonly Comparison<Canvas> ByDrawOrder = static (a, b) =>
         a.SortingOrder != b.SortingOrder ? a.SortingOrder.CompareTo(b.SortingOrder) : a.Order.CompareTo(b.Order);
@@ -180,9 +180,21 @@ public sealed class UISystem
         mouse.Position = pos;
         mouse.Button = PointerButton.Left;
         lastMousePosition = pos;
+        UpdateHover(input.Backend is null ? null : RaycastRoots(pos));
         if (input.GetPointerButtonDown(0)) Press(mouse, RaycastRoots(pos), pos);
         else if (input.GetPointerButton(0)) Move(mouse);
         else if (input.GetPointerButtonUp(0)) Release(mouse);
+    }
+
+    /// <summary>Tells elements when the mouse comes over them and leaves them (hover highlights).</summary>
+    private void UpdateHover(GameObject? hit)
+    {
+        var over = hit is null ? null : FindHandler(hit, EventKind.Enter) ?? FindHandler(hit, EventKind.Exit);
+        var before = mouse.PointerEnter;
+        if (ReferenceEquals(over, before)) return;
+        mouse.PointerEnter = over;
+        if (before is not null && !before.IsDestroyed) Execute(before, EventKind.Exit, mouse);
+        if (over is not null) Execute(over, EventKind.Enter, mouse);
     }
 
     private void Press(PointerEventData d, GameObject? hit, Vector2 at)
@@ -332,7 +344,9 @@ public sealed class UISystem
         EventKind.Click => c is IPointerClickHandler,
         EventKind.BeginDrag => c is IBeginDragHandler,
         EventKind.Drag => c is IDragHandler,
-        _ => c is IEndDragHandler,
+        EventKind.EndDrag => c is IEndDragHandler,
+        EventKind.Enter => c is IPointerEnterHandler,
+        _ => c is IPointerExitHandler,
     };
 
     private static bool IsLive(Component c) =>
@@ -369,6 +383,8 @@ public sealed class UISystem
                     case EventKind.BeginDrag: ((IBeginDragHandler)c).OnBeginDrag(d); break;
                     case EventKind.Drag: ((IDragHandler)c).OnDrag(d); break;
                     case EventKind.EndDrag: ((IEndDragHandler)c).OnEndDrag(d); break;
+                    case EventKind.Enter: ((IPointerEnterHandler)c).OnPointerEnter(d); break;
+                    case EventKind.Exit: ((IPointerExitHandler)c).OnPointerExit(d); break;
                 }
             }
             catch (Exception e) when (!runtime.RethrowExceptions)

@@ -77,3 +77,26 @@ public sealed class InputSystemTests : IDisposable
         Assert.Equal(0, In.TouchCount);
     }
 }
+
+public sealed class PointerToWorldTests
+{
+    [Theory]
+    [InlineData(960f, 540f, 10f, 2f)]
+    [InlineData(1920f, 1080f, 10f + 5f * 16f / 9f, 7f)]
+    [InlineData(0f, 0f, 10f - 5f * 16f / 9f, -3f)]
+    public void ThePointerTurnsIntoAWorldPointThroughTheMainCamera(float sx, float sy, float wx, float wy)
+    {
+        using var h = new HeadlessHarness();
+        h.Runtime.Rendering.HeadlessScreenSize = (1920, 1080);
+        var input = new ScriptedInput();
+        h.Runtime.Input.Backend = input;
+        var camObject = new GameObject("Main Camera") { Tag = "MainCamera" };
+        camObject.Transform.Position = new Vector3(10, 2, -10);
+        camObject.AddComponent<Camera>().OrthographicSize = 5f;
+        input.PressPointer(new Vector2(sx, sy));
+        h.Step();
+        var world = Camera.Main!.ScreenToWorldPoint(In.MousePosition);
+        Assert.Equal(wx, world.X, 3);
+        Assert.Equal(wy, world.Y, 3);
+    }
+}

@@ -176,17 +176,20 @@ public sealed class DrawTests : IDisposable
     }
 
     [Fact]
-    public void CanvasesDrawBySortingOrderAndAPressedButtonIsTinted()
+    public void CanvasesDrawBySortingOrderAndButtonsAreTintedWhenHoveredPressedOrDisabled()
     {
         var top = f.Canvas("top", sortingOrder: 10);
         Panel("over", top, 0, 0, 50, 50).Color = Color.Blue;
         var (button, _) = CountingButton("b", canvas, 400, 0);
         Assert.Equal(new[] { Color.White, Color.Blue }, DrawFrame().Select(q => q.Tint));
 
-        f.Input.PressPointer(CenterOf(button));
-        var tinted = DrawFrame();
-        Assert.Equal(button.PressedColor, tinted[0].Tint);
+        f.Input.MovePointer(CenterOf(button));
+        Assert.Equal(button.HighlightedColor, DrawFrame()[0].Tint);
+        f.Input.PressOn(button.GameObject);
+        Assert.Equal(button.PressedColor, DrawFrame()[0].Tint);
         f.Input.ReleasePointer();
+        f.Input.MovePointer(Vector2.Zero);
+        Assert.Equal(Color.White, DrawFrame()[0].Tint);
         button.Interactable = false;
         Assert.Equal(button.DisabledColor, DrawFrame()[0].Tint);
     }
