@@ -41,8 +41,11 @@ public sealed class AssetRegistry
     public T Require<T>(string name) where T : class =>
         Get<T>(name) ?? throw new KeyNotFoundException($"No {typeof(T).Name} named '{name}' is registered.");
 
-    public IEnumerable<string> NamesOf<T>()
+    public IEnumerable<string> NamesOf<T>() => NamesOf(typeof(T));
+
+    /// <summary>The names registered for a kind of asset, sorted (lazily made ones once made).</summary>
+    public IReadOnlyList<string> NamesOf(Type type)
     {
-        lock (assets) return assets.Keys.Where(k => k.Item1 == typeof(T)).Select(k => k.Item2).OrderBy(n => n, StringComparer.Ordinal).ToArray();
+        lock (assets) return assets.Keys.Where(k => k.Item1 == type).Select(k => k.Item2).OrderBy(n => n, StringComparer.Ordinal).ToArray();
     }
 }
