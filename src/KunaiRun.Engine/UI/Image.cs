@@ -8,6 +8,8 @@ public enum ImageType
     Simple,
     /// <summary>Only part drawn, by <see cref="Image.FillAmount"/>: a bar or a ring that runs out.</summary>
     Filled,
+    /// <summary>Nine parts: the corners keep their size (<see cref="Image.SliceBorder"/>), edges and centre stretch.</summary>
+    Sliced,
 }
 
 public enum FillMethod { Horizontal, Vertical, Radial360 }
@@ -28,6 +30,8 @@ public sealed class Image : Graphic
     [SerializeField] private FillOrigin fillOrigin = FillOrigin.Top;
     [SerializeField] private bool fillClockwise = true;
     [SerializeField] private float fillAmount = 1f;
+    [SerializeField] private Vector4 sliceBorder;
+    [SerializeField] private bool fillCenter = true;
 
     public Sprite? Sprite { get => sprite; set => sprite = value; }
     public bool PreserveAspect { get => preserveAspect; set => preserveAspect = value; }
@@ -38,6 +42,12 @@ public sealed class Image : Graphic
 
     /// <summary>0 (nothing) to 1 (all); values outside are clamped.</summary>
     public float FillAmount { get => fillAmount; set => fillAmount = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f); }
+
+    /// <summary>For sliced images: the borders in sprite pixels, as left (X), bottom (Y), right (Z), top (W).</summary>
+    public Vector4 SliceBorder { get => sliceBorder; set => sliceBorder = Vector4.Max(value, Vector4.Zero); }
+
+    /// <summary>For sliced images: draw the middle part (off for frames).</summary>
+    public bool FillCenter { get => fillCenter; set => fillCenter = value; }
 
     /// <summary>The sprite's own size in reference units: its pixel size at 100 pixels a unit.</summary>
     public Vector2 NativeSize => sprite is null ? Vector2.Zero
@@ -66,7 +76,8 @@ public sealed class Image : Graphic
             // keep the pivot where it is: (0, 0) in local units
             r = new Rect(r.X + (r.Width - w) * (-r.X / r.Width), r.Y + (r.Height - h) * (-r.Y / r.Height), w, h);
         }
-        if (type == ImageType.Simple || fillAmount >= 1f) { DrawPart(g, r, r, c); return; }
+        if (type == ImageType.Sliced && sprite is not null) { DrawSliced(g, r, c); return; }
+        if (type != ImageType.Filled || fillAmount >= 1f) { DrawPart(g, r, r, c); return; }
         if (fillAmount <= 0f) return;
         switch (fillMethod)
         {
@@ -104,6 +115,49 @@ public sealed class Image : Graphic
             Uv3 = Uv(new Vector2(part.X, part.YMax), whole),
         };
         g.DrawQuad(sprite?.Texture, quad, c);
+    }
+
+    private void DrawSliced(IGraphicsBackend g, Rect r, Color c)
+    {
+        var sp = sprite!;
+        var unit = 100f / sp.PixelsPerUnit; // reference units a sprite pixel
+        var b = Vector4.Max(sliceBorder, Vector4.Zero);
+        b = Vector4.Min(b, new Vector4(sp.Rect.Width, sp.Rect.Height, sp.Rect.Width, sp.Rect.Height));
+        var left = b.X * unit;
+        var bottom = b.Y * unit;
+        var right = b.Z * unit;
+        var top = b.W * unit;
+        // a rectangle smaller than its borders shrinks them in proportion
+        if (left + right > r.Width && left + right > 0f) { var k = r.Width / (left + right); left *= k; right *= k; }
+        if (bottom + top > r.Height && bottom + top > 0f) { var k = r.Height / (bottom + top); bottom *= k; top *= k; }
+
+        Span<float> xs = [r.X, r.X + left, r.XMax - right, r.XMax];
+        Span<float> ys = [r.Y, r.Y + bottom, r.YMax - top, r.YMax];
+        var tex = sp.Texture;
+        var sr = sp.Rect;
+        Span<float> us = [sr.X, sr.X + b.X, sr.X + sr.Width - b.Z, sr.X + sr.Width];
+        Span<float> vs = [sr.Y + sr.Height, sr.Y + sr.Height - b.Y, sr.Y + b.W, sr.Y];
+        for (var i = 0; i < 4; i++) { us[i] /= tex.Width; vs[i] /= tex.Height; }
+        for (var row = 0; row < 3; row++)
+        {
+            for (var col = 0; col < 3; col++)
+            {
+                if (row == 1 && col == 1 && !fillCenter) continue;
+                var x0 = xs[col];
+                var x1 = xs[col + 1];
+                var y0 = ys[row];
+                var y1 = ys[row + 1];
+                if (x1 - x0 <= 0f || y1 - y0 <= 0f) continue;
+                var quad = new Quad
+                {
+                    P0 = ToScreen(new Vector2(x0, y0)), P1 = ToScreen(new Vector2(x1, y0)),
+                    P2 = ToScreen(new Vector2(x1, y1)), P3 = ToScreen(new Vector2(x0, y1)),
+                    Uv0 = new Vector2(us[col], vs[row]), Uv1 = new Vector2(us[col + 1], vs[row]),
+                    Uv2 = new Vector2(us[col + 1], vs[row + 1]), Uv3 = new Vector2(us[col], vs[row + 1]),
+                };
+                g.DrawQuad(tex, quad, c);
+            }
+        }
     }
 
     /// <summary>Texture coordinates of a local point: the sprite's pixel rectangle spread over the whole rectangle, v down.</summary>

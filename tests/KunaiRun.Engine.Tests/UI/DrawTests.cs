@@ -8,6 +8,7 @@ public sealed class DrawTests : IDisposable
 {
     private readonly UiFixture f = new();
     private readonly RecordingGraphics g = new() { ScreenWidth = 1280, ScreenHeight = 720 };
+    private readonly RecordingGraphics g2 = new() { ScreenWidth = 1920, ScreenHeight = 1080 };
     private readonly Canvas canvas;
 
     public DrawTests()
@@ -20,10 +21,11 @@ public sealed class DrawTests : IDisposable
 
     private List<(Texture2D? Texture, Quad Quad, Color Tint)> DrawFrame()
     {
-        g.Clear();
+        var backend = (RecordingGraphics)f.H.Runtime.Rendering.Backend!;
+        backend.Clear();
         f.H.Step();
         // the render system fills the window with its bar colour first; keep the UI's quads
-        return g.Quads.Where(q => q.Tint != f.H.Runtime.Rendering.BarColor).ToList();
+        return backend.Quads.Where(q => q.Tint != f.H.Runtime.Rendering.BarColor).ToList();
     }
 
     private static float Area(in Quad q)
@@ -70,6 +72,28 @@ public sealed class DrawTests : IDisposable
         Assert.Same(tex, q.Texture);
         Assert.Equal(new Vector2(0.5f, 0.5f), q.Quad.Uv0); // bottom-left of the sprite: its rect's lower edge
         Assert.Equal(new Vector2(1f, 0f), q.Quad.Uv2);
+    }
+
+    [Fact]
+    public void ASlicedImageKeepsItsCornersAndStretchesTheRest()
+    {
+        f.H.Runtime.Rendering.Backend = g2;
+        var img = Panel("frame", canvas, 0, 0, 400, 200);
+        img.Sprite = new Sprite("frame", new Texture2D("t", 64, 64));
+        img.Type = ImageType.Sliced;
+        img.SliceBorder = new Vector4(16, 16, 16, 16);
+        var quads = DrawFrame();
+        Assert.Equal(9, quads.Count);
+        var first = quads[0].Quad; // bottom-left corner: 16 x 16 units, the sprite's 16 x 16 corner pixels
+        Assert.Equal(new Vector2(760, 440), first.P0);
+        Assert.Equal(new Vector2(776, 456), first.P2);
+        Assert.Equal(new Vector2(0f, 1f), first.Uv0);
+        Assert.Equal(new Vector2(0.25f, 0.75f), first.Uv2);
+        var middle = quads[4].Quad;
+        Assert.Equal(400 - 32, middle.P1.X - middle.P0.X, 3);
+
+        img.FillCenter = false;
+        Assert.Equal(8, DrawFrame().Count);
     }
 
     [Fact]
