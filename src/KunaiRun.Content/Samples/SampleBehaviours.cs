@@ -1,4 +1,4 @@
-namespace KunaiRun.Content.Samples;
+namespace KunaiRun.Content.DataSamples;
 
 // Small behaviours for the sample scene that shows the data format: a thrower walking right and
 // throwing shurikens, a lantern with a spinning flame, a camera rig following the thrower and a counter

@@ -1,5 +1,5 @@
 using System.Reflection;
-using KunaiRun.Content.Samples;
+using KunaiRun.Content.DataSamples;
 
 namespace KunaiRun.Game.Tests.SchemaAndSample;
 
