@@ -1,0 +1,84 @@
+using System.Text.Json;
+
+namespace KunaiRun.Content.Autoplay;
+
+/// <summary>One step of a solution: when the ninja reaches <see cref="X"/> (or the clock <see cref="Time"/>), press a button.</summary>
+public sealed record SolutionAction(float? X, float? Time, string Button, float Angle, float Hold, int Line);
+
+/// <summary>
+/// A level's solution: the buttons a player would press, keyed on the ninja's position or the level's
+/// clock. Read from content/solutions/&lt;scene&gt;.json.
+/// </summary>
+public sealed class Solution
+{
+    public static readonly string[] Buttons = { "Jump", "Slide", "Dash", "Throw", "Stop", "Pause" };
+
+    public Solution(float timeLimit, IReadOnlyList<SolutionAction> actions)
+    {
+        TimeLimit = timeLimit;
+        Actions = actions;
+    }
+
+    /// <summary>Seconds of play after which the run counts as lost.</summary>
+    public float TimeLimit { get; }
+    public IReadOnlyList<SolutionAction> Actions { get; }
+
+    /// <summary>Reads a solution; every problem of the file is named in one report.</summary>
+    public static Solution Load(string path)
+    {
+        var problems = new List<string>();
+        var actions = new List<SolutionAction>();
+        var timeLimit = 300f;
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllText(path), JsonOptions.Document);
+            var root = doc.RootElement;
+            if (root.TryGetProperty("timeLimit", out var limit))
+            {
+                if (limit.ValueKind == JsonValueKind.Number && limit.GetSingle() > 0) timeLimit = limit.GetSingle();
+                else problems.Add("timeLimit: expected a positive number of seconds");
+            }
+            if (!root.TryGetProperty("actions", out var list) || list.ValueKind != JsonValueKind.Array)
+            {
+                problems.Add("actions: expected an array of steps");
+            }
+            else
+            {
+                var index = 0;
+                foreach (var step in list.EnumerateArray())
+                {
+                    index++;
+                    var where = $"actions[{index - 1}]";
+                    if (step.ValueKind != JsonValueKind.Object) { problems.Add($"{where}: expected an object"); continue; }
+                    float? x = ReadNumber(step, "x", where, problems);
+                    float? time = ReadNumber(step, "time", where, problems);
+                    if (x is null == time is null) problems.Add($"{where}: give exactly one of \"x\" (the ninja's position) or \"time\" (the level's clock)");
+                    var button = step.TryGetProperty("button", out var b) && b.ValueKind == JsonValueKind.String ? b.GetString()! : "";
+                    if (Array.IndexOf(Buttons, button) < 0) problems.Add($"{where}.button: expected one of {string.Join(", ", Buttons)}, found \"{button}\"");
+                    var angle = ReadNumber(step, "angle", where, problems) ?? 0f;
+                    var hold = ReadNumber(step, "hold", where, problems) ?? (button == "Dash" ? 0.25f : 0f);
+                    if (angle is < -90f or > 90f) problems.Add($"{where}.angle: expected degrees from -90 to 90");
+                    actions.Add(new SolutionAction(x, time, button, angle, hold, index - 1));
+                }
+            }
+        }
+        catch (JsonException e)
+        {
+            problems.Add($"not valid JSON: {e.Message}");
+        }
+        catch (IOException e)
+        {
+            problems.Add($"cannot be read: {e.Message}");
+        }
+        if (problems.Count > 0) throw new SceneLoadException(path, problems);
+        return new Solution(timeLimit, actions);
+    }
+
+    private static float? ReadNumber(JsonElement step, string name, string where, List<string> problems)
+    {
+        if (!step.TryGetProperty(name, out var v)) return null;
+        if (v.ValueKind == JsonValueKind.Number) return v.GetSingle();
+        problems.Add($"{where}.{name}: expected a number");
+        return null;
+    }
+}

@@ -1,0 +1,124 @@
+using System.Globalization;
+using KunaiRun.Game;
+
+namespace KunaiRun.Content.Autoplay;
+
+/// <summary>
+/// Plays a level's solution through the same on-screen buttons a player presses: it moves a scripted
+/// pointer onto the button and presses it, or drags it for the dash. At the level's end (or its time
+/// limit) it prints one RESULT line and asks the host to quit.
+/// </summary>
+public sealed class SolutionPlayer : Behaviour
+{
+    private const float DragPixels = 160f;
+
+    private Solution solution = new(300f, Array.Empty<SolutionAction>());
+    private ScriptedInput input = new();
+    private string levelId = "";
+    private int next;
+    private int deaths;
+    private float startedAt;
+    private GamePlayManager? subscribedTo;
+    private GamePlayManager.VoidEventHandler? deathListener;
+
+    // The press being played: which button, how far along, and when to let go.
+    private SolutionAction? current;
+    private int currentFrame;
+    private float releaseAt;
+    private Vector2 pressPoint;
+
+    /// <summary>Set once the run has ended: 0 when won, 1 when not within the time limit.</summary>
+    public int? ExitCode { get; private set; }
+
+    /// <summary>The line printed at the end.</summary>
+    public string? ResultLine { get; private set; }
+
+    /// <summary>Printed lines go here; the console by default.</summary>
+    public Action<string> Output { get; set; } = Console.Out.WriteLine;
+
+    public void Configure(Solution playing, ScriptedInput scripted, string id)
+    {
+        solution = playing;
+        input = scripted;
+        levelId = id;
+        next = 0;
+        current = null;
+    }
+
+    protected override void Start() => startedAt = Time.UnscaledElapsed;
+
+    protected override void Update()
+    {
+        if (ExitCode is not null) return;
+        var manager = GamePlayManager.instance;
+        var player = PlayerController.instance;
+        if (manager is null || player is null) return;
+        if (subscribedTo != manager)
+        {
+            deathListener ??= () => deaths++;
+            manager.PlayerDeathMessageToEnemies += deathListener;
+            subscribedTo = manager;
+        }
+
+        if (manager.IsGameStarted && !manager.TimeOn) { Finish(manager, won: true); return; }
+        if (Time.UnscaledElapsed - startedAt > solution.TimeLimit) { Finish(manager, won: false); return; }
+
+        if (current is not null) { PlayCurrent(); return; }
+        if (next >= solution.Actions.Count || !manager.IsGameStarted) return;
+        var action = solution.Actions[next];
+        var due = action.X is { } x ? player.Transform.Position.X >= x : manager.TotalTime >= action.Time!.Value;
+        if (!due) return;
+        next++;
+        Begin(action);
+    }
+
+    private void Begin(SolutionAction action)
+    {
+        var button = EngineRuntime.Current.Find(action.Button + "Button");
+        var rect = button?.GetComponent<RectTransform>();
+        if (rect is null)
+        {
+            DevLog.Warning($"Autoplay: no visible button '{action.Button}Button' for step {action.Line}; skipped.");
+            return;
+        }
+        pressPoint = rect.GetScreenRect().Center;
+        input.PressPointer(pressPoint);
+        current = action;
+        currentFrame = 0;
+        releaseAt = Time.UnscaledElapsed + action.Hold;
+    }
+
+    private void PlayCurrent()
+    {
+        var action = current!;
+        currentFrame++;
+        if (action.Button != "Dash")
+        {
+            if (currentFrame >= 1 && Time.UnscaledElapsed >= releaseAt) Release();
+            return;
+        }
+        // The arrow turns by half the drag's angle, so drag at twice the aim.
+        var raw = Math.Clamp(action.Angle / 0.5f, -180f, 180f) * MathUtil.Deg2Rad;
+        var wobble = currentFrame % 2 == 0 ? 0f : 1f; // keep moving so every frame is a drag
+        var offset = new Vector2(MathF.Cos(raw), MathF.Sin(raw)) * (DragPixels + wobble);
+        input.MovePointer(pressPoint + offset);
+        if (currentFrame >= 3 && Time.UnscaledElapsed >= releaseAt) Release();
+    }
+
+    private void Release()
+    {
+        input.ReleasePointer();
+        current = null;
+    }
+
+    private void Finish(GamePlayManager manager, bool won)
+    {
+        input.ReleaseAll();
+        var missions = string.Concat(manager.LastResults.Select(r => r ? '1' : '0'));
+        ResultLine = string.Create(CultureInfo.InvariantCulture,
+            $"RESULT level={levelId} won={(won ? "true" : "false")} time={manager.TotalTime:0.00} diamonds={manager.CollectedDiamond} kills={manager.DiedEnemyCount} deaths={deaths} missions={missions}");
+        Output(ResultLine);
+        ExitCode = won ? 0 : 1;
+        if (subscribedTo is not null && deathListener is not null) subscribedTo.PlayerDeathMessageToEnemies -= deathListener;
+    }
+}

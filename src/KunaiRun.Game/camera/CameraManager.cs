@@ -1,0 +1,106 @@
+using System.Collections;
+
+namespace KunaiRun.Game;
+
+/// <summary>
+/// Follows the runner horizontally with a critically damped spring; after a death travels back to the
+/// checkpoint at constant speed, announcing the departure and the arrival.
+/// </summary>
+public class CameraManager : Behaviour
+{
+    public delegate void CameraEventDelegation();
+
+    public static CameraManager? instance;
+
+    public CameraEventDelegation? CameraMoving;
+    public CameraEventDelegation? CameraSettled;
+    public float cameraSmoothSpeed = 0.5f;
+    public float secondCamGoingCheckpoint = 2f;
+    public float delayOnCheckpoint = 0.5f;
+    private Vector3 velocity;
+    private float lastPlayerPosX;
+    private Transform? playerTransform;
+    private float Offset;
+    private bool deathCamOn;
+    private bool camMoving = true;
+    private Vector3 nextPos;
+    private WaitForSeconds checkpointWait = null!;
+
+    public bool DeathCam
+    {
+        get => deathCamOn;
+        set => deathCamOn = value;
+    }
+
+    public bool CamMoving { set => camMoving = value; }
+    public float CameraOffset => Offset;
+
+    protected override void Awake() => instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    protected override void Start()
+    {
+        instance = this;
+        playerTransform = PlayerController.instance?.Transform;
+        var playerX = playerTransform?.Position.X ?? Transform.Position.X;
+        lastPlayerPosX = playerX;
+        Offset = playerX - Transform.Position.X;
+        checkpointWait = new WaitForSeconds(delayOnCheckpoint);
+        nextPos = Transform.Position;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (!camMoving || deathCamOn || playerTransform is null) return;
+        var playerX = playerTransform.Position.X;
+        nextPos += new Vector3(playerX - lastPlayerPosX, 0, 0);
+        Transform.Position = SmoothStep(Transform.Position, nextPos, ref velocity, cameraSmoothSpeed, Time.DeltaTime);
+        lastPlayerPosX = playerX;
+    }
+
+    /// <summary>A critically damped spring on the whole vector; it never overshoots its target.</summary>
+    public static Vector3 SmoothStep(Vector3 current, Vector3 target, ref Vector3 velocity, float smoothTime, float dt)
+    {
+        smoothTime = MathF.Max(0.0001f, smoothTime);
+        var omega = 2f / smoothTime;
+        var x = omega * dt;
+        var k = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
+        var change = current - target;
+        var temp = (velocity + omega * change) * dt;
+        velocity = (velocity - omega * temp) * k;
+        var result = target + (change + temp) * k;
+        if (Vector3.Dot(target - current, result - target) > 0)
+        {
+            result = target;
+            velocity = Vector3.Zero;
+        }
+        return result;
+    }
+
+    /// <summary>Travel back to the checkpoint; run by the gameplay manager on its own object.</summary>
+    public IEnumerator GoCheckpoint()
+    {
+        GamePlayUI.instance?.OpenDeathImage();
+        var playerX = PlayerController.instance?.Transform.Position.X ?? Transform.Position.X;
+        var targetX = playerX - Offset;
+        var distance = MathF.Abs(targetX - Transform.Position.X);
+        var speed = distance / MathF.Max(secondCamGoingCheckpoint, 0.0001f);
+        CameraMoving?.Invoke();
+        while (Transform.Position.X >= targetX && speed > 0f)
+        {
+            Transform.Position += new Vector3(-speed * Time.DeltaTime, 0, 0);
+            yield return null;
+        }
+        CameraSettled?.Invoke();
+        var p = Transform.Position;
+        Transform.Position = new Vector3(targetX, p.Y, p.Z);
+        lastPlayerPosX = PlayerController.instance?.Transform.Position.X ?? lastPlayerPosX;
+        nextPos = Transform.Position;
+        yield return checkpointWait ??= new WaitForSeconds(delayOnCheckpoint);
+        deathCamOn = false;
+    }
+}

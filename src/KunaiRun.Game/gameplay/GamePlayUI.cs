@@ -1,0 +1,158 @@
+using System.Globalization;
+
+namespace KunaiRun.Game;
+
+/// <summary>
+/// The screen of a running level: diamond counter, clock, infinity sign, countdowns, pause, the death
+/// image, the missions panel, the win panels and the buttons that leave the level.
+/// </summary>
+public class GamePlayUI : Behaviour
+{
+    public static GamePlayUI? instance;
+
+    public GameObject? infSign;
+    public Text? coinCountText;
+    public Text? timerText;
+    public GameObject? winPanel;
+    public GameObject? stopPanel;
+    public GameObject? stopButtonObject;
+    public GameObject? preventPanel;
+    public GameObject? missionsPanel;
+    public GameObject? SkilssPanel;
+    public GameObject? winPanel2;
+    public Animator? deathImageAnim;
+    public CoinHpUI? coinUI;
+    public CountdownText? countText;
+    public bool level14;
+    public bool level28;
+    private int coinCount;
+    private string baseCoinText = "";
+
+    public int CoinCount => coinCount;
+
+    protected override void Awake()
+    {
+        instance = this;
+        baseCoinText = coinCountText?.Value ?? "";
+        Time.TimeScale = 1f;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    protected override void Start()
+    {
+        infSign?.SetActive(true);
+        if (coinCountText is not null) coinCountText.Value = baseCoinText + "0";
+        preventPanel?.SetActive(true);
+        missionsPanel?.SetActive(false);
+        winPanel?.SetActive(false);
+        stopPanel?.SetActive(false);
+        winPanel2?.SetActive(false);
+    }
+
+    public void UpdateDiamond(int count, bool triggerAnim)
+    {
+        coinUI?.TriggerAnim(triggerAnim);
+        coinCount = count;
+        if (coinCountText is not null) coinCountText.Value = baseCoinText + count.ToString(CultureInfo.InvariantCulture);
+    }
+
+    public void UpdateTime(float time)
+    {
+        if (timerText is not null) timerText.Value = GamePlayManager.AdjustTheTime(time);
+    }
+
+    public void StartGame()
+    {
+        if (GamePlayManager.instance is { } manager) manager.GameStart = true;
+        preventPanel?.SetActive(false);
+    }
+
+    public void OpenStopPanel()
+    {
+        PlayerAudioController.instance?.DisableAudio();
+        preventPanel?.SetActive(true);
+        stopPanel?.SetActive(true);
+        Time.TimeScale = 0f;
+    }
+
+    public void BackToTheGameCountdown()
+    {
+        stopPanel?.SetActive(false);
+        countText?.StartCountdown();
+    }
+
+    public void BackToTheGameNormal()
+    {
+        PlayerAudioController.instance?.EnablaAudio();
+        preventPanel?.SetActive(false);
+        Time.TimeScale = 1f;
+    }
+
+    public void ExitPanelButton(GameObject panelObject)
+    {
+        panelObject.SetActive(false);
+        preventPanel?.SetActive(false);
+        Time.TimeScale = 1f;
+    }
+
+    public void OpenMissionsPanel()
+    {
+        stopButtonObject?.SetActive(false);
+        PlayerAudioController.instance?.DisableAudio();
+        SkilssPanel?.SetActive(false);
+        preventPanel?.SetActive(true);
+        missionsPanel?.SetActive(true);
+    }
+
+    public void WinPanelActive()
+    {
+        bool second;
+        if (level14) second = !(PlayerPrefsManager.instance?.IsSecondThemeUnlocked() ?? Prefs.GetInt("secondLock", 0) == 1);
+        else second = level28;
+        (second ? winPanel2 : winPanel)?.SetActive(true);
+    }
+
+    public void OpenDeathImage()
+    {
+        preventPanel?.SetActive(true);
+        deathImageAnim?.SetBool("Close", true);
+    }
+
+    public void CloseDeathImage()
+    {
+        preventPanel?.SetActive(false);
+        deathImageAnim?.SetBool("Close", false);
+    }
+
+    /// <summary>Freezes the game on a tutorial panel; the particle and skill button are optional.</summary>
+    public void ActivateTutorialPanel(GameObject mainPanel, GameObject? particleObject, GameObject? skillbutton, GameObject? skillIMage)
+    {
+        Time.TimeScale = 0f;
+        PlayerAudioController.instance?.DisableAudio();
+        preventPanel?.SetActive(true);
+        mainPanel.SetActive(true);
+        particleObject?.SetActive(true);
+        if (skillbutton is null) return;
+        skillbutton.SetActive(true);
+        skillIMage?.SetActive(true);
+    }
+
+    public void TutorialExit()
+    {
+        PlayerAudioController.instance?.EnablaAudio();
+        stopButtonObject?.SetActive(true);
+        Time.TimeScale = 1f;
+    }
+
+    public void RetryButton() => LevelManager.instance?.ReloadScene();
+
+    public void LoadNextLevel() => LevelManager.instance?.LoadNextScene();
+
+    public void MenuButton() => LevelManager.instance?.LoadMenu();
+
+    public void QuitButton() => Application.Quit();
+}

@@ -1,0 +1,119 @@
+using System.Collections;
+
+namespace KunaiRun.Game;
+
+/// <summary>The end-of-level missions panel: three rows filled by the evaluation, then revealed one by one.</summary>
+public class MissionsUI : Behaviour
+{
+    public static MissionsUI? instance;
+
+    public float delayTime = 0.6f;
+    public Image? image1;
+    public Text? text1;
+    public Image? yesImage1;
+    public Image? noImage1;
+    public Image? image2;
+    public Text? text2;
+    public Image? yesImage2;
+    public Image? noImage2;
+    public Image? image3;
+    public Text? text3;
+    public Image? yesImage3;
+    public Image? noImage3;
+    public Sprite? clockImage;
+    public Sprite? diaImage;
+    public Sprite? flagImage;
+    public Sprite? hpImage;
+    public Sprite? skullImage;
+    public float scaleClock = 1f;
+    public float scaleDia = 1f;
+    public float scaleHp = 1f;
+    public float scaleSkull = 1f;
+    public float scaleFlag = 1f;
+    private WaitForSeconds delay = null!;
+    private bool mission1;
+    private bool mission2;
+    private bool mission3;
+    private int count;
+
+    public int Count => count;
+
+    protected override void Start()
+    {
+        instance = this;
+        delay = new WaitForSeconds(delayTime);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    public void SetMission1(RequirementTypes type, string text, bool state)
+    {
+        if (!Fill(type, image1, text1, text)) return;
+        mission1 = state;
+        MissionEvaluationDone();
+    }
+
+    public void SetMission2(RequirementTypes type, string text, bool state)
+    {
+        if (!Fill(type, image2, text2, text)) return;
+        mission2 = state;
+        MissionEvaluationDone();
+    }
+
+    public void SetMission3(RequirementTypes type, string text, bool state)
+    {
+        if (!Fill(type, image3, text3, text)) return;
+        mission3 = state;
+        MissionEvaluationDone();
+    }
+
+    private bool Fill(RequirementTypes type, Image? icon, Text? row, string text)
+    {
+        (Sprite? sprite, float scale) = type switch
+        {
+            RequirementTypes.enemyDeathCount => (skullImage, scaleSkull),
+            RequirementTypes.totalTime => (clockImage, scaleClock),
+            RequirementTypes.totalDiamond => (diaImage, scaleDia),
+            RequirementTypes.dontDie => (hpImage, scaleHp),
+            RequirementTypes.levelComplete => (flagImage, scaleFlag),
+            _ => (null, 0f),
+        };
+        if (scale == 0f) return false;
+        if (icon is not null)
+        {
+            icon.Sprite = sprite;
+            icon.SetNativeSize();
+            icon.Transform.LocalScale = new Vector3(scale, scale, scale);
+        }
+        if (row is not null) row.Value = text;
+        return true;
+    }
+
+    public void MissionEvaluationDone()
+    {
+        count += 1;
+        if (count > 2) StartCoroutine(TriggerAnimations());
+    }
+
+    public IEnumerator TriggerAnimations()
+    {
+        yield return delay ??= new WaitForSeconds(delayTime);
+        Reveal(mission1, yesImage1, noImage1);
+        yield return delay;
+        Reveal(mission2, yesImage2, noImage2);
+        yield return delay;
+        Reveal(mission3, yesImage3, noImage3);
+    }
+
+    private static void Reveal(bool done, Image? yes, Image? no)
+    {
+        var shown = done ? yes : no;
+        if (shown is null) return;
+        shown.Enabled = true;
+        shown.GetComponent<Animator>()?.SetTrigger("trigger");
+        shown.GetComponent<AudioSource>()?.Play();
+    }
+}

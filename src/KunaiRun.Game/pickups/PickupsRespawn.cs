@@ -1,0 +1,31 @@
+using System.Collections;
+
+namespace KunaiRun.Game;
+
+/// <summary>Shows collected respawnable pickups again a little after the camera has returned to the checkpoint.</summary>
+public class PickupsRespawn : Behaviour
+{
+    public static PickupsRespawn? instance;
+
+    public float delayBeforeRespawn = 2f;
+    private WaitForSeconds delay = null!;
+    [RuntimeState] public List<GameObject> pickups = new();
+
+    protected override void Awake() => instance = this;
+
+    protected override void Start() => delay = new WaitForSeconds(delayBeforeRespawn);
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    public void AddRespawnObject(GameObject cdpickup) => pickups.Add(cdpickup);
+
+    public IEnumerator RespawnObjects()
+    {
+        yield return delay ??= new WaitForSeconds(delayBeforeRespawn);
+        for (var i = 0; i < pickups.Count; i++)
+            if (!pickups[i].IsDestroyed) pickups[i].SetActive(true);
+    }
+}

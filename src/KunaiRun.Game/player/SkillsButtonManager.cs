@@ -1,0 +1,193 @@
+using System.Collections;
+
+namespace KunaiRun.Game;
+
+/// <summary>
+/// Receives the five skill buttons and runs the aimed dash: a press arms it, dragging slows time and
+/// turns the arrow, releasing (or running out of aiming time) launches the dash along the arrow.
+/// </summary>
+public class SkillsButtonManager : Behaviour
+{
+    public static SkillsButtonManager? instance;
+
+    public GameObject? dashTool;
+    public float timeSlowMultiplier = 0.5f;
+    public float dashMaxTime = 2f;
+    public float rotateSensitivity = 0.5f;
+    public float dashCooldown = 3f;
+    public GameObject? dashInvisPanel;
+    public float slideCooldown = 2f;
+    public GameObject? slideInvisPanel;
+    public float throwCooldown = 0.5f;
+    public Sprite? stopImage;
+    public Sprite? runImage;
+    public Image? stoprunImage;
+    public GameObject? shurikenInvisPanel;
+
+    private bool dashAvailable;
+    private bool dashActive;
+    private bool buttonsActive = true;
+    private bool characterStop;
+    private Vector2 firstTouchPos;
+    private Vector2 dashDirection;
+    private SkillsCooldownManager? skillsCDManager;
+    private float timeSinceSkillActive;
+    private float dashAngle;
+
+    public bool ButtonsActive
+    {
+        get => buttonsActive;
+        set => buttonsActive = value;
+    }
+
+    public bool CharacterStop
+    {
+        set
+        {
+            characterStop = value;
+            ShowStopRunImage();
+        }
+    }
+
+    public bool DashAvailable => dashAvailable;
+    public bool DashActive => dashActive;
+    public float DashAngle => dashAngle;
+
+    protected override void Awake() => instance = this;
+
+    protected override void Start() => skillsCDManager = GetComponent<SkillsCooldownManager>();
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    public void JumpButton()
+    {
+        if (!buttonsActive) return;
+        PlayerController.instance?.Jump();
+    }
+
+    public void ThrowProjectilesButton()
+    {
+        if (!buttonsActive) return;
+        PlayerController.instance?.TriggerThrowAnim();
+    }
+
+    public void SlideButton()
+    {
+        if (!buttonsActive || PlayerController.instance is not { } player) return;
+        StartCoroutine(player.Sliding());
+    }
+
+    public void StopButton()
+    {
+        if (!buttonsActive) return;
+        characterStop = !characterStop;
+        ShowStopRunImage();
+        PlayerController.instance?.IsCharacterMoving(!characterStop);
+    }
+
+    private void ShowStopRunImage()
+    {
+        if (stoprunImage is null) return;
+        var picture = characterStop ? runImage : stopImage;
+        if (picture is not null) stoprunImage.Sprite = picture;
+    }
+
+    public void DashButton()
+    {
+        if (!buttonsActive) return;
+        firstTouchPos = PointerWorldPoint();
+        if (PlayerController.instance is not { } player || player.IsSliding || player.Swinging)
+        {
+            dashAvailable = false;
+            return;
+        }
+        characterStop = false;
+        dashAvailable = true;
+        PlayerAudioController.instance?.LowerPitch();
+        StartCoroutine(DashSkillTimer());
+    }
+
+    public void DashOnActive()
+    {
+        if (!dashAvailable) return;
+        dashActive = true;
+        Time.TimeScale = timeSlowMultiplier;
+        dashTool?.SetActive(true);
+        var d = PointerWorldPoint() - firstTouchPos;
+        var rawAngle = MathF.Atan2(d.Y, d.X) * 57.29578f;
+        dashAngle = Math.Clamp(rawAngle * rotateSensitivity, -90f, 90f);
+        if (dashTool is not null) dashTool.Transform.EulerAngles = new Vector3(0, 0, dashAngle);
+    }
+
+    public void ReleaseDashButton()
+    {
+        PlayerAudioController.instance?.NormalPitch();
+        if (!dashActive) return;
+        Time.TimeScale = 1f;
+        var player = PlayerController.instance;
+        if (dashTool is not null && player is not null)
+        {
+            var tip = dashTool.Transform.ChildCount > 0 ? dashTool.Transform.GetChild(0).Position : dashTool.Transform.Position + dashTool.Transform.Right;
+            var from = player.Transform.Position;
+            dashDirection = new Vector2(tip.X - from.X, tip.Y - from.Y);
+        }
+        dashTool?.SetActive(false);
+        dashAvailable = false;
+        dashActive = false;
+        if (player is not null)
+        {
+            player.IsCharacterMoving(true);
+            StartCoroutine(player.Dashing(dashDirection, dashAngle));
+        }
+        SetCooldown("Dash");
+    }
+
+    /// <summary>Launches the dash by itself when the aiming time runs out.</summary>
+    private IEnumerator DashSkillTimer()
+    {
+        while (timeSinceSkillActive <= dashMaxTime * timeSlowMultiplier)
+        {
+            timeSinceSkillActive += Time.DeltaTime;
+            yield return null;
+        }
+        ReleaseDashButton();
+        timeSinceSkillActive = 0f;
+    }
+
+    public void SetCooldown(string? skillName)
+    {
+        if (skillName is null)
+        {
+            DevLog.Warning("SetCooldown Method Error = Invalid skill name. ");
+            return;
+        }
+        switch (skillName)
+        {
+            case "Dash":
+                skillsCDManager?.StartCooldown(SkillsCooldownManager.CooldownTypes.DashCooldown, dashCooldown);
+                dashInvisPanel?.SetActive(true);
+                break;
+            case "Slide":
+                skillsCDManager?.StartCooldown(SkillsCooldownManager.CooldownTypes.SlideCooldown, slideCooldown);
+                slideInvisPanel?.SetActive(true);
+                break;
+            case "Throw":
+                skillsCDManager?.StartCooldown(SkillsCooldownManager.CooldownTypes.ThrowCooldown, throwCooldown);
+                shurikenInvisPanel?.SetActive(true);
+                break;
+        }
+    }
+
+    public void ResetCooldownPanels() => skillsCDManager?.StopCooldowns();
+
+    private static Vector2 PointerWorldPoint()
+    {
+        var camera = Camera.Main;
+        if (camera is null) return Vector2.Zero;
+        var world = camera.ScreenToWorldPoint(Input.MousePosition);
+        return new Vector2(world.X, world.Y);
+    }
+}

@@ -1,0 +1,73 @@
+using System.Collections;
+
+namespace KunaiRun.Game;
+
+/// <summary>
+/// Moves between scenes: every change first shows the loading scene, then loads the target in the
+/// background. Survives scene loads; the first copy to wake wins.
+/// </summary>
+public class LevelManager : Behaviour
+{
+    public static LevelManager? instance;
+
+    public string menuName = "menu";
+    public int loadSceneIndex = 2;
+
+    protected override void Awake()
+    {
+        if (instance is not null && instance != this && !instance.IsDestroyed)
+        {
+            Destroy(GameObject);
+        }
+        else
+        {
+            instance = this;
+        }
+        if (Transform.Parent is null) DontDestroyOnLoad(GameObject);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    public void LoadScene(int index)
+    {
+        PrepareToLeave();
+        SceneManager.LoadScene(loadSceneIndex);
+        StartCoroutine(LoadWithLoadingLevel(index));
+    }
+
+    public void LoadScene(string scenename)
+    {
+        PrepareToLeave();
+        SceneManager.LoadScene(loadSceneIndex);
+        StartCoroutine(LoadWithLoadingLevel(scenename));
+    }
+
+    public void LoadMenu() => LoadScene(menuName);
+
+    public void ReloadScene() => LoadScene(SceneManager.GetActiveScene().BuildIndex);
+
+    public void LoadNextScene() => LoadScene(SceneManager.GetActiveScene().BuildIndex + 1);
+
+    /// <summary>Breakables switched off by the unloading must not release debris or items.</summary>
+    private static void PrepareToLeave()
+    {
+        foreach (var breakable in FindObjectsOfType<BreakableObjects>()) breakable.AppQuit = true;
+    }
+
+    public IEnumerator LoadWithLoadingLevel(int index)
+    {
+        while (!LoadingSceneShown()) yield return null;
+        SceneManager.LoadSceneAsync(index);
+    }
+
+    public IEnumerator LoadWithLoadingLevel(string scenename)
+    {
+        while (!LoadingSceneShown()) yield return null;
+        SceneManager.LoadSceneAsync(scenename);
+    }
+
+    private bool LoadingSceneShown() => SceneManager.GetActiveScene().BuildIndex == loadSceneIndex && SceneManager.GetActiveScene().IsLoaded;
+}

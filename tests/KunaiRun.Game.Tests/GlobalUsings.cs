@@ -1,1 +1,0 @@
-// Game, content and level tests: the real behaviour classes on the real engine and physics.
