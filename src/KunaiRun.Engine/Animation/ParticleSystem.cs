@@ -395,7 +395,7 @@ public sealed class ParticleSystem : Renderer
             aspect = s.Rect.Height == 0 ? 1f : s.Rect.Width / (float)s.Rect.Height;
         }
         var local = simulationSpace == ParticleSimulationSpace.Local;
-        var m = local ? Transform.LocalToWorldMatrix : Matrix4x4.Identity;
+        var m = local ? RenderMatrix : Matrix4x4.Identity;
         var scale = local ? MathF.Sqrt(MathF.Abs(m.M11 * m.M22 - m.M12 * m.M21)) : 1f;
         for (var i = 0; i < count; i++)
         {

@@ -111,7 +111,7 @@ public sealed class SkinnedMeshRenderer : Renderer
             {
                 ref readonly var p = ref parts[i];
                 if (p.Sprite is null || p.Bone.IsDestroyed) continue;
-                Corners(in p, out var c0, out var c1, out var c2, out var c3);
+                Corners(in p, Matrix4x4.Identity, out var c0, out var c1, out var c2, out var c3);
                 min = Vector2.Min(min, Vector2.Min(Vector2.Min(c0, c1), Vector2.Min(c2, c3)));
                 max = Vector2.Max(max, Vector2.Max(Vector2.Max(c0, c1), Vector2.Max(c2, c3)));
             }
@@ -127,12 +127,17 @@ public sealed class SkinnedMeshRenderer : Renderer
     protected internal override void Render(IGraphicsBackend graphics)
     {
         var mat = Material;
+        // A body moved by the physics is drawn at its interpolated pose: carry the bones along with it.
+        var world = Transform.LocalToWorldMatrix;
+        var drawn = RenderMatrix;
+        var fix = Matrix4x4.Identity;
+        if (drawn != world && Matrix4x4.Invert(world, out var inverse)) fix = inverse * drawn;
         for (var i = 0; i < parts.Length; i++)
         {
             ref readonly var p = ref parts[i];
             var sprite = p.Sprite;
             if (sprite is null || p.Bone.IsDestroyed || !p.Bone.GameObject.ActiveInHierarchy) continue;
-            Corners(in p, out var c0, out var c1, out var c2, out var c3);
+            Corners(in p, in fix, out var c0, out var c1, out var c2, out var c3);
             var tex = sprite.Texture;
             float u0 = sprite.Rect.X / (float)tex.Width, u1 = (sprite.Rect.X + sprite.Rect.Width) / (float)tex.Width;
             float vTop = sprite.Rect.Y / (float)tex.Height, vBottom = (sprite.Rect.Y + sprite.Rect.Height) / (float)tex.Height;
@@ -160,14 +165,14 @@ public sealed class SkinnedMeshRenderer : Renderer
 
     private static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;
 
-    private static void Corners(in DrawPart p, out Vector2 c0, out Vector2 c1, out Vector2 c2, out Vector2 c3)
+    private static void Corners(in DrawPart p, in Matrix4x4 fix, out Vector2 c0, out Vector2 c1, out Vector2 c2, out Vector2 c3)
     {
         var size = p.Sprite!.WorldSize;
         var x0 = -p.Pivot.X * size.X;
         var x1 = x0 + size.X;
         var y0 = -p.Pivot.Y * size.Y;
         var y1 = y0 + size.Y;
-        var m = p.Local * p.Bone.LocalToWorldMatrix;
+        var m = p.Local * p.Bone.LocalToWorldMatrix * fix;
         c0 = Vector2.Transform(new Vector2(x0, y0), m);
         c1 = Vector2.Transform(new Vector2(x1, y0), m);
         c2 = Vector2.Transform(new Vector2(x1, y1), m);

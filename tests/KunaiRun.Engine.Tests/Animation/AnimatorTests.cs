@@ -175,30 +175,47 @@ public sealed class AnimatorTests : IDisposable
     }
 
     [Fact]
-    public void ColourSpriteAndEnabledCurvesReachTheComponentsOfTheTarget()
+    public void ColourSpriteAndEnabledCurvesReachTheSpriteRendererAndColliderOfTheTarget()
     {
         var a = AnimFixtures.Sprite("frame-a");
         var b = AnimFixtures.Sprite("frame-b");
         var clip = new AnimationClip("look") { Length = 1f }
             .AddCurve("Body", "color.a", new Keyframe(0f, 1f), new Keyframe(1f, 0f))
             .AddSpriteCurve("Body", 2f, a, b)
-            .AddCurve("Body", "enabled:EventCounter", new Keyframe(0f, 1f), new Keyframe(0.5f, 0f));
+            .AddCurve("Body", "enabled:Collider2D", new Keyframe(0f, 1f), new Keyframe(0.5f, 0f));
         var c = new AnimatorController("look");
         c.AddState("Look", clip);
         var (go, _) = AnimFixtures.Animated(c);
         var body = AnimFixtures.Child(go, "Body");
-        var tint = body.AddComponent<Tintable>();
-        var switched = body.AddComponent<EventCounter>();
+        var tint = body.AddComponent<SpriteRenderer>();
+        var box = body.AddComponent<BoxCollider2D>();
 
         h.Step(1, 0f);
         h.Step(1, 0.25f);
         Assert.Equal(0.75f, tint.Color.A, 3);
         Assert.Same(a, tint.Sprite);
-        Assert.True(switched.Enabled);
+        Assert.True(box.Enabled);
         h.Step(2, 0.25f);
         Assert.Equal(0.25f, tint.Color.A, 3);
         Assert.Same(b, tint.Sprite);
-        Assert.False(switched.Enabled);
+        Assert.False(box.Enabled);
+    }
+
+    [Fact]
+    public void AColourCurveAlsoTintsAUiImageOrAnyComponentWithAColour()
+    {
+        var clip = new AnimationClip("fade") { Length = 1f }
+            .AddCurve("Icon", "color.r", new Keyframe(0f, 0f), new Keyframe(1f, 1f))
+            .AddCurve("Other", "color.g", new Keyframe(0f, 0f), new Keyframe(1f, 1f));
+        var c = new AnimatorController("fade");
+        c.AddState("Fade", clip);
+        var (go, _) = AnimFixtures.Animated(c);
+        var image = AnimFixtures.Child(go, "Icon").AddComponent<Image>();
+        var other = AnimFixtures.Child(go, "Other").AddComponent<Tintable>();
+        h.Step(1, 0f);
+        h.Step(1, 0.25f);
+        Assert.Equal(0.25f, image.Color.R, 3);
+        Assert.Equal(0.25f, other.Color.G, 3);
     }
 
     [Fact]
