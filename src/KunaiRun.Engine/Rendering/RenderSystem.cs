@@ -13,6 +13,8 @@ public sealed class RenderSystem
     public const int DefaultScreenHeight = 720;
 
     private static readonly DrawOrder Order = new();
+    // Sorting through a comparer makes a new delegate on every call; one made once keeps the frame allocation-free.
+    private static readonly Comparison<Renderer> OrderComparison = Order.Compare;
 
     private readonly EngineRuntime runtime;
     private readonly List<Renderer> renderers = new(256);
@@ -193,7 +195,7 @@ public sealed class RenderSystem
                 r.CachedLayerIndex = index;
             }
         }
-        renderers.Sort(Order);
+        renderers.Sort(OrderComparison);
     }
 
     private static void FillRect(IGraphicsBackend g, Rect r, Color c)
