@@ -180,8 +180,9 @@ public sealed class UISystem
         mouse.Position = pos;
         mouse.Button = PointerButton.Left;
         lastMousePosition = pos;
-        UpdateHover(input.Backend is null ? null : RaycastRoots(pos));
-        if (input.GetPointerButtonDown(0)) Press(mouse, RaycastRoots(pos), pos);
+        var hit = input.Backend is null ? null : RaycastRoots(pos);
+        UpdateHover(hit);
+        if (input.GetPointerButtonDown(0)) Press(mouse, hit, pos);
         else if (input.GetPointerButton(0)) Move(mouse);
         else if (input.GetPointerButtonUp(0)) Release(mouse);
     }
