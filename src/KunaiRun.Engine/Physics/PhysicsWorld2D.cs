@@ -63,6 +63,7 @@ public sealed class PhysicsWorld2D
     {
         this.runtime = runtime;
         world = new World(AVec.Zero);
+        world.ContactManager.PreSolve = SkipTriggers;
         ground = new Body { BodyType = BodyType.Static };
         world.Add(ground);
         var settings = runtime.Options.Physics ?? PhysicsSettings.AllCollide();
@@ -80,6 +81,13 @@ public sealed class PhysicsWorld2D
     }
 
     internal EngineRuntime Runtime => runtime;
+
+    private static void SkipTriggers(Contact contact, ref Manifold oldManifold)
+    {
+        if (IsTrigger(contact.FixtureA) || IsTrigger(contact.FixtureB)) contact.Enabled = false;
+    }
+
+    private static bool IsTrigger(Fixture f) => f.Tag is Collider2D { IsTrigger: true };
 
     /// <summary>World gravity in metres per second squared.</summary>
     public Vector2 Gravity { get; set; } = new(0f, -9.81f);
@@ -315,7 +323,8 @@ public sealed class PhysicsWorld2D
         {
             var f = body.CreateFixture(shapeScratch[i]);
             f.Tag = c;
-            f.IsSensor = c.IsTrigger;
+            // Triggers are solid to the solver but have every contact switched off before it is solved:
+            // that keeps the per-step overlap test free of allocation (the solver's sensor test allocates).
             f.Friction = Math.Max(0f, c.Friction);
             f.Restitution = Math.Max(0f, c.Bounciness);
             f.CollisionCategories = (Category)(1 << layer);
@@ -346,14 +355,14 @@ public sealed class PhysicsWorld2D
         {
             var area = AreaOf(fixtures[i].Shape);
             allArea += area;
-            if (!fixtures[i].IsSensor) solidArea += area;
+            if (!IsTrigger(fixtures[i])) solidArea += area;
         }
         var useSensors = solidArea <= 0f;
         var area2 = useSensors ? allArea : solidArea;
         for (var i = 0; i < fixtures.Count; i++)
         {
             var f = fixtures[i];
-            var counts = area2 > 0f && (useSensors || !f.IsSensor);
+            var counts = area2 > 0f && (useSensors || !IsTrigger(f));
             f.Shape.Density = counts ? mass / area2 : 0f;
         }
         body.ResetMassData();
@@ -509,7 +518,8 @@ public sealed class PhysicsWorld2D
             if (MathF.Abs(bp.X - pos.X) > PoseEpsilon || MathF.Abs(bp.Y - pos.Y) > PoseEpsilon || MathF.Abs(DeltaAngle(body.Rotation, angle)) > PoseEpsilon)
             {
                 body.SetTransform(new AVec(pos.X, pos.Y), body.Rotation + DeltaAngle(body.Rotation, angle));
-                body.Awake = true;
+                if (body.BodyType == BodyType.Static) WakeAround(body);
+                else body.Awake = true;
                 rb.ResetInterpolation();
             }
         }
@@ -654,7 +664,7 @@ public sealed class PhysicsWorld2D
         var head = world.ContactList;
         for (var c = head.Next; c != head; c = c.Next)
         {
-            if (!c.IsTouching || !c.Enabled) continue;
+            if (!c.IsTouching) continue; // trigger contacts are touching but switched off
             if (c.FixtureA.Tag is not Collider2D a || c.FixtureB.Tag is not Collider2D b || a == b) continue;
             AddPair(a, b, c);
         }
@@ -724,14 +734,14 @@ public sealed class PhysicsWorld2D
         var mine = kinematicFixture!;
         var otherBody = other.Body;
         if (otherBody == mine.Body || otherBody.BodyType == BodyType.Dynamic || !otherBody.Enabled) return true;
-        if (!mine.IsSensor && !other.IsSensor) return true;
+        if (!IsTrigger(mine) && !IsTrigger(other)) return true;
         // Two kinematic bodies meet once: from the one with the lower id.
         if (otherBody.BodyType == BodyType.Kinematic && other.Tag is Collider2D oc && mine.Tag is Collider2D mc && oc.InstanceId < mc.InstanceId) return true;
         if ((mine.CollidesWith & other.CollisionCategories) == 0 || (other.CollidesWith & mine.CollisionCategories) == 0) return true;
         if (mine.Tag is not Collider2D a || other.Tag is not Collider2D b || a == b) return true;
         mine.Body.GetTransform(out var xfA);
         otherBody.GetTransform(out var xfB);
-        if (ACollision.TestOverlap(mine.Shape, 0, other.Shape, 0, ref xfA, ref xfB)) AddPair(a, b, null);
+        if (Overlaps(mine.Shape, ref xfA, other.Shape, ref xfB)) AddPair(a, b, null);
         return true;
     }
 
@@ -843,7 +853,7 @@ public sealed class PhysicsWorld2D
     }
 
     private bool Accepts(Fixture fixture) =>
-        fixture.Tag is Collider2D c && c.Registered && fixture.Body.Enabled && (queryMask & (1 << ClampLayer(c.BuiltLayer))) != 0;
+        fixture.Tag is Collider2D c && c.Registered && fixture.Body.Enabled && (queryMask & (1 << ClampLayer(c.GameObject.Layer))) != 0;
 
     internal Collider2D? OverlapPoint(Vector2 point, int layerMask)
     {
@@ -888,13 +898,28 @@ public sealed class PhysicsWorld2D
         if (!Accepts(fixture)) return true;
         var xfCircle = new ATransform(queryPoint, 0f);
         fixture.Body.GetTransform(out var xfFixture);
-        if (!ACollision.TestOverlap(queryCircle, 0, fixture.Shape, 0, ref xfCircle, ref xfFixture)) return true;
+        if (!Overlaps(queryCircle, ref xfCircle, fixture.Shape, ref xfFixture)) return true;
         var c = (Collider2D)fixture.Tag;
         if (queryCollider is null || c.InstanceId < queryCollider.InstanceId) queryCollider = c;
         return true;
     }
 
     // ---- geometry helpers ----------------------------------------------------------------------
+
+    /// <summary>Whether two shapes touch, through the solver's contact functions (which allocate nothing).</summary>
+    private static bool Overlaps(Shape a, ref ATransform xfA, Shape b, ref ATransform xfB)
+    {
+        var m = default(Manifold);
+        switch (a)
+        {
+            case CircleShape ca when b is CircleShape cb: ACollision.CollideCircles(ref m, ca, ref xfA, cb, ref xfB); break;
+            case PolygonShape pa when b is CircleShape cb: ACollision.CollidePolygonAndCircle(ref m, pa, ref xfA, cb, ref xfB); break;
+            case CircleShape ca when b is PolygonShape pb: ACollision.CollidePolygonAndCircle(ref m, pb, ref xfB, ca, ref xfA); break;
+            case PolygonShape pa when b is PolygonShape pb: ACollision.CollidePolygons(ref m, pa, ref xfA, pb, ref xfB); break;
+            default: return false;
+        }
+        return m.PointCount > 0;
+    }
 
     internal static AVec ToAether(Vector2 v) => new(v.X, v.Y);
     internal static Vector2 FromAether(AVec v) => new(v.X, v.Y);
