@@ -17,6 +17,15 @@ public sealed record AnimationAssets(
 /// </summary>
 public static class AnimationData
 {
+    /// <summary>The game's own animation data: <c>animations/</c> in the content folder (nothing when it has none).</summary>
+    public static AnimationAssets LoadContent(AssetRegistry registry)
+    {
+        var folder = Path.Combine(ContentPaths.Root, "animations");
+        return Directory.Exists(folder)
+            ? LoadDirectory(folder, registry)
+            : new AnimationAssets(Array.Empty<AnimationClip>(), Array.Empty<AnimatorController>(), Array.Empty<Skeleton>(), Array.Empty<Material>());
+    }
+
     /// <summary>
     /// Reads <c>clips/</c>, <c>controllers/</c>, <c>skeletons/</c> and <c>materials/</c> below the folder
     /// (each optional) and registers everything by name. Controllers may use clips registered before.

@@ -82,6 +82,8 @@ public sealed class SkinnedMeshRenderer : Renderer
         list.Sort(static (x, y) => x.Order != y.Order ? x.Order.CompareTo(y.Order) : x.Index.CompareTo(y.Index));
         parts = list.ToArray();
         if (material is { Flash: true }) PrepareFlash();
+        // An animator that bound its curves before these bones existed binds again.
+        if (Awoken) GetComponent<Animator>()?.Rebind();
     }
 
     private void Warn(string key, string message)
