@@ -194,7 +194,7 @@ internal sealed partial class SceneReader
             spec.Id = id;
         if (e.TryGetProperty("prefab", out var prefabValue))
         {
-            var tmpLabel = $"{file}: {place} '{spec.Name ?? prefabValue.ToString()}'";
+            var tmpLabel = $"{file}: {place} (prefab {prefabValue})";
             if (prefabValue.ValueKind == JsonValueKind.String && prefabValue.GetString() is { Length: > 0 } prefabName)
                 spec.Prefab = LoadPrefab(prefabName, tmpLabel, forInstance: true);
             else Add(tmpLabel, $"'prefab': expected a prefab name, found {Found(prefabValue)}");
