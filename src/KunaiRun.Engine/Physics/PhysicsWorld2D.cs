@@ -751,6 +751,19 @@ public sealed class PhysicsWorld2D
         if (events.Count == 0) return;
         delivering.AddRange(events);
         events.Clear();
+        try
+        {
+            DeliverAll();
+        }
+        finally
+        {
+            delivering.Clear();
+            deliverOther = null;
+        }
+    }
+
+    private void DeliverAll()
+    {
         for (var i = 0; i < delivering.Count; i++)
         {
             var e = delivering[i];
@@ -767,8 +780,6 @@ public sealed class PhysicsWorld2D
                 SendCollision(p.B, p.A, -p.Normal, p, -relA, e.Begin);
             }
         }
-        delivering.Clear();
-        deliverOther = null;
     }
 
     private void SendTrigger(Collider2D own, Collider2D other, bool begin)
