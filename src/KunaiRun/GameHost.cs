@@ -1,20 +1,186 @@
+using KunaiRun.Content.Font;
 using KunaiRun.Engine;
+using R = Raylib_cs;
 
 namespace KunaiRun;
 
-/// <summary>Starts the game from the command line.</summary>
+/// <summary>Starts the game from the command line: in a window, or headless.</summary>
 public static class GameHost
 {
+    public const string WindowTitle = "Kunai Run";
+    public const string NoAudioDeviceMessage = "No audio device: the game runs silently.";
+
     public static int Run(string[] args)
     {
-        var headless = args.Contains("--headless");
-        using var runtime = new EngineRuntime();
-        if (!headless)
+        var options = CommandLine.Parse(args, out var error);
+        if (options is null)
         {
-            Console.Error.WriteLine("The window arrives with the desktop host; run with --headless for now.");
+            Console.Error.WriteLine($"error: {error}");
+            Console.Error.WriteLine(CommandLine.Usage);
             return 2;
         }
-        for (var i = 0; i < 60; i++) runtime.Frame(1f / 60f);
+        if (options.Help)
+        {
+            Console.Out.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+
+        var content = Path.Combine(AppContext.BaseDirectory, "content");
+        EngineRuntime runtime;
+        try
+        {
+            runtime = CreateRuntime(options, content);
+        }
+        catch (SceneLoadException e)
+        {
+            Console.Error.WriteLine($"error: the project data is bad: {e.Message}");
+            return 1;
+        }
+
+        using (runtime)
+        {
+            return options.Headless ? RunHeadless(runtime, options) : RunWindow(runtime, options);
+        }
+    }
+
+    private static EngineRuntime CreateRuntime(GameOptions options, string content)
+    {
+        var projectFile = Path.Combine(content, "project.json");
+        var project = File.Exists(projectFile) ? ProjectSettings.Load(projectFile) : null;
+        var physicsFile = Path.Combine(content, "physics.json");
+        var physics = project is not null && File.Exists(physicsFile) ? PhysicsSettings.Load(physicsFile, project) : null;
+        var runtime = new EngineRuntime(new EngineOptions
+        {
+            Seed = options.Seed ?? Environment.TickCount,
+            Project = project,
+            Physics = physics,
+        });
+        var dataDir = DataFolder.Resolve(options.DataDir);
+        runtime.Log.OpenFile(Path.Combine(dataDir, "log.txt"));
+        runtime.Store = KeyValueStore.Open(Path.Combine(dataDir, "progress.json"), line => runtime.Log.Write(LogLevel.Warning, line));
+        runtime.Audio.MasterMute = options.Mute;
+        ContentSources.Register(runtime, content);
+        return runtime;
+    }
+
+    /// <summary>Loads the scene the options name; false (with the problem printed) when there is none.</summary>
+    private static bool LoadFirstScene(EngineRuntime runtime, GameOptions options)
+    {
+        string? name = options.Scene;
+        if (options.Level is { } level)
+        {
+            // The build list is intro, menu, loading, then the levels: level N has build index N + 2.
+            var index = level + 2;
+            if (index >= runtime.Scenes.BuildList.Count)
+            {
+                Console.Error.WriteLine($"error: there is no level {level} (the game has {Math.Max(0, runtime.Scenes.BuildList.Count - 3)}).");
+                return false;
+            }
+            name = runtime.Scenes.BuildList[index];
+        }
+        name ??= runtime.Scenes.BuildList.Count > 0 ? runtime.Scenes.BuildList[0] : Content.Demo.DemoScene.Name;
+        if (runtime.Scenes.LoadImmediately(name)) return true;
+        Console.Error.WriteLine($"error: cannot start in scene '{name}'; see the log above.");
+        return false;
+    }
+
+    private static int RunHeadless(EngineRuntime runtime, GameOptions options)
+    {
+        if (!LoadFirstScene(runtime, options)) return 2;
+        using var stop = new CancellationTokenSource();
+        Console.CancelKeyPress += (_, e) =>
+        {
+            e.Cancel = true;
+            stop.Cancel();
+        };
+        const float frame = 1f / 60f;
+        while (!runtime.IsQuitRequested && !stop.IsCancellationRequested)
+        {
+            runtime.Frame(frame);
+            runtime.Audio.Update();
+            if (options.After is { } after && runtime.Time.UnscaledTime >= after) break;
+        }
+        runtime.Quit();
         return 0;
+    }
+
+    private static int RunWindow(EngineRuntime runtime, GameOptions options)
+    {
+        R.Raylib.SetTraceLogLevel(R.TraceLogLevel.Error);
+        R.Raylib.SetConfigFlags(R.ConfigFlags.ResizableWindow | R.ConfigFlags.VSyncHint | R.ConfigFlags.Msaa4xHint);
+        R.Raylib.InitWindow(options.WindowWidth, options.WindowHeight, WindowTitle);
+        if (!R.Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("error: cannot open a window (is there a display?). Run with --headless to play without one.");
+            return 1;
+        }
+        R.Raylib.SetExitKey(R.KeyboardKey.Null); // Escape belongs to the game (back)
+        R.Raylib.SetWindowMinSize(320, 180);
+        var refresh = R.Raylib.GetMonitorRefreshRate(R.Raylib.GetCurrentMonitor());
+        R.Raylib.SetTargetFPS(runtime.TargetFrameRate > 0 ? runtime.TargetFrameRate : refresh > 0 ? refresh : 60);
+        var appliedFrameRate = runtime.TargetFrameRate;
+
+        var platform = new DesktopPlatform(runtime.Log, hasWindow: true);
+        runtime.Platform = platform;
+        if (options.FullScreen) platform.FullScreen = true;
+
+        var graphics = new RaylibGraphics(GameFont.Shared, runtime.Log);
+        runtime.Rendering.Backend = graphics;
+        runtime.Input.Backend = new RaylibInput();
+
+        RaylibAudio? audio = null;
+        if (!options.Mute)
+        {
+            audio = RaylibAudio.TryOpen();
+            if (audio is null) runtime.Log.Write(LogLevel.Warning, NoAudioDeviceMessage);
+            else runtime.Audio.Backend = audio;
+        }
+
+        var code = 0;
+        try
+        {
+            if (!LoadFirstScene(runtime, options)) return 2;
+            var screenshotAt = options.After ?? GameOptions.DefaultScreenshotDelay;
+            while (!R.Raylib.WindowShouldClose() && !runtime.IsQuitRequested)
+            {
+                if (R.Raylib.IsKeyPressed(R.KeyboardKey.F11)) platform.FullScreen = !platform.FullScreen;
+                if (runtime.TargetFrameRate != appliedFrameRate)
+                {
+                    appliedFrameRate = runtime.TargetFrameRate;
+                    R.Raylib.SetTargetFPS(appliedFrameRate > 0 ? appliedFrameRate : refresh > 0 ? refresh : 60);
+                }
+                R.Raylib.BeginDrawing();
+                R.Raylib.ClearBackground(R.Color.Black);
+                runtime.Frame(R.Raylib.GetFrameTime());
+                runtime.Audio.Update();
+                if (options.ScreenshotPath is { } shot && runtime.Time.UnscaledTime >= screenshotAt)
+                {
+                    var saved = graphics.SaveScreenshot(shot);
+                    R.Raylib.EndDrawing();
+                    if (!saved)
+                    {
+                        Console.Error.WriteLine($"error: could not write the screenshot {shot}.");
+                        code = 1;
+                    }
+                    else runtime.Log.Write(LogLevel.Info, $"Screenshot saved to {Path.GetFullPath(shot)} ({graphics.ScreenWidth} x {graphics.ScreenHeight}).");
+                    break;
+                }
+                R.Raylib.EndDrawing();
+            }
+            runtime.Quit();
+        }
+        finally
+        {
+            runtime.Rendering.Backend = null;
+            runtime.Input.Backend = null;
+            graphics.Dispose();
+            if (audio is not null)
+            {
+                runtime.Audio.Backend = new SilentAudioBackend(() => runtime.Time.UnscaledTime);
+                audio.Dispose();
+            }
+            R.Raylib.CloseWindow();
+        }
+        return code;
     }
 }

@@ -259,12 +259,16 @@ public sealed class GameFont
                 minY = MathF.Min(minY, MathF.Min(s.Ay, s.By));
                 maxY = MathF.Max(maxY, MathF.Max(s.Ay, s.By));
                 // Spacing follows what stands on the baseline; tails below it (j, comma) may reach under the neighbours.
-                if (s.Ay >= -0.3f || s.By >= -0.3f)
+                const float floor = -0.3f;
+                if (s.Ay >= floor || s.By >= floor)
                 {
-                    inkMinX = MathF.Min(inkMinX, s.Ay >= -0.3f ? s.Ax : s.Bx);
-                    inkMaxX = MathF.Max(inkMaxX, s.Ay >= -0.3f ? s.Ax : s.Bx);
-                    inkMinX = MathF.Min(inkMinX, s.By >= -0.3f ? s.Bx : s.Ax);
-                    inkMaxX = MathF.Max(inkMaxX, s.By >= -0.3f ? s.Bx : s.Ax);
+                    // The part of the stroke above the floor: cut where it crosses.
+                    var ax = s.Ax;
+                    var bx = s.Bx;
+                    if (s.Ay < floor) ax = s.Bx + (s.Ax - s.Bx) * (s.By - floor) / (s.By - s.Ay);
+                    if (s.By < floor) bx = s.Ax + (s.Bx - s.Ax) * (s.Ay - floor) / (s.Ay - s.By);
+                    inkMinX = MathF.Min(inkMinX, MathF.Min(ax, bx));
+                    inkMaxX = MathF.Max(inkMaxX, MathF.Max(ax, bx));
                 }
             }
             if (inkMinX > inkMaxX) { inkMinX = minX; inkMaxX = maxX; }

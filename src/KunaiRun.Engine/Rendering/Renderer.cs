@@ -12,6 +12,7 @@ public abstract class Renderer : Behaviour
     [SerializeField] private int sortingOrder;
 
     private IRenderPose? poseSource;
+    private Rigidbody2D? body;
     private Transform? poseTransform;
 
     public string SortingLayerName { get => sortingLayerName; set => sortingLayerName = value; }
@@ -34,17 +35,28 @@ public abstract class Renderer : Behaviour
 
     /// <summary>
     /// The matrix to draw with: the object's world matrix, moved to the interpolated pose of the body that carries
-    /// it (a component implementing <see cref="IRenderPose"/> on this object or above) when there is one.
+    /// it (a <see cref="Rigidbody2D"/> or another <see cref="IRenderPose"/> on this object or above) when there is one.
+    /// The carrier is looked up when the renderer is switched on.
     /// </summary>
     protected Matrix4x4 RenderMatrix
     {
         get
         {
             var world = Transform.LocalToWorldMatrix;
-            if (poseSource is null || poseTransform is null || poseTransform.IsDestroyed) return world;
-            if (!poseSource.TryGetRenderPose(out var position, out var rotation)) return world;
-            var body = poseTransform.LocalToWorldMatrix;
-            if (!Matrix4x4.Invert(body, out var inverse)) return world;
+            if (poseTransform is null || poseTransform.IsDestroyed) return world;
+            Vector3 position;
+            Quaternion rotation;
+            if (body is not null)
+            {
+                // Bodies draw where they are between the last two physics steps.
+                if (!body.IsEnabledNow) return world;
+                var p = body.InterpolatedPosition;
+                position = new Vector3(p.X, p.Y, poseTransform.Position.Z);
+                rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, body.InterpolatedRotation * MathUtil.Deg2Rad);
+            }
+            else if (poseSource is null || !poseSource.TryGetRenderPose(out position, out rotation)) return world;
+            var stepped = poseTransform.LocalToWorldMatrix;
+            if (!Matrix4x4.Invert(stepped, out var inverse)) return world;
             var scale = poseTransform.LossyScale;
             var drawn = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
             return world * inverse * drawn;
@@ -73,12 +85,19 @@ public abstract class Renderer : Behaviour
     private void FindPoseSource()
     {
         poseSource = null;
+        body = null;
         poseTransform = null;
         for (var t = Transform; t is not null; t = t.Parent)
         {
             var comps = t.GameObject.ComponentList;
             for (var i = 0; i < comps.Count; i++)
             {
+                if (comps[i] is Rigidbody2D rb)
+                {
+                    body = rb;
+                    poseTransform = t;
+                    return;
+                }
                 if (comps[i] is IRenderPose pose)
                 {
                     poseSource = pose;

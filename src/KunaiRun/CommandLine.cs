@@ -1,0 +1,150 @@
+using System.Globalization;
+
+namespace KunaiRun;
+
+/// <summary>What the command line asked for.</summary>
+public sealed record GameOptions
+{
+    public string? Scene { get; init; }
+    public int? Level { get; init; }
+    public bool Headless { get; init; }
+    public bool Autoplay { get; init; }
+    public string? ScreenshotPath { get; init; }
+    /// <summary>Seconds of game time before the screenshot (or, headless, before stopping).</summary>
+    public float? After { get; init; }
+    public string? DataDir { get; init; }
+    public bool Mute { get; init; }
+    public bool FullScreen { get; init; }
+    public int? Seed { get; init; }
+    /// <summary>The window's first size; 1280 x 720 unless asked.</summary>
+    public int WindowWidth { get; init; } = 1280;
+    public int WindowHeight { get; init; } = 720;
+    public bool Help { get; init; }
+
+    public const float DefaultScreenshotDelay = 3f;
+}
+
+/// <summary>Reads the command line; anything it does not understand is an error with a message naming it.</summary>
+public static class CommandLine
+{
+    public const string Usage =
+        """
+        usage: KunaiRun [options]
+          (none)                    the intro, then the menu, in a 1280 x 720 resizable window
+          --level N                 start in level N (1 is the first)
+          --scene NAME              start in the named scene (for example: demo)
+          --headless                no window and no audio; fixed 1/60 s frames as fast as the machine runs
+          --autoplay                play the scene's solution and print its result
+          --screenshot PATH         save the window as a PNG after --after seconds of game time, then exit
+          --after SECONDS           when to take the screenshot (default 3); headless: how long to run
+          --data-dir PATH           where the progress store lives
+          --mute                    start silent
+          --fullscreen              start full screen (F11 switches)
+          --seed N                  seed of the game's random numbers
+          --window WIDTHxHEIGHT     the window's first size (default 1280x720)
+          --help                    this text
+        """;
+
+    /// <summary>Parses the arguments; on a problem returns null and a message naming it.</summary>
+    public static GameOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        error = null;
+        var o = new GameOptions();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            if (!seen.Add(arg) && arg.StartsWith("--", StringComparison.Ordinal))
+            {
+                error = $"{arg} is given twice.";
+                return null;
+            }
+
+            string? Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) return null;
+                return args[++i];
+            }
+
+            switch (arg)
+            {
+                case "--help" or "-h":
+                    o = o with { Help = true };
+                    break;
+                case "--headless": o = o with { Headless = true }; break;
+                case "--autoplay": o = o with { Autoplay = true }; break;
+                case "--mute": o = o with { Mute = true }; break;
+                case "--fullscreen": o = o with { FullScreen = true }; break;
+                case "--scene":
+                    {
+                        var v = Value();
+                        if (string.IsNullOrWhiteSpace(v)) return Fail(out error, "--scene needs a scene name.");
+                        o = o with { Scene = v };
+                        break;
+                    }
+                case "--level":
+                    {
+                        var v = Value();
+                        if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1)
+                            return Fail(out error, $"--level needs a level number from 1, not '{v ?? ""}'.");
+                        o = o with { Level = n };
+                        break;
+                    }
+                case "--screenshot":
+                    {
+                        var v = Value();
+                        if (string.IsNullOrWhiteSpace(v)) return Fail(out error, "--screenshot needs the path of the PNG to write.");
+                        o = o with { ScreenshotPath = v };
+                        break;
+                    }
+                case "--after":
+                    {
+                        var v = Value();
+                        if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !float.IsFinite(s) || s < 0f)
+                            return Fail(out error, $"--after needs a number of seconds (0 or more), not '{v ?? ""}'.");
+                        o = o with { After = s };
+                        break;
+                    }
+                case "--data-dir":
+                    {
+                        var v = Value();
+                        if (string.IsNullOrWhiteSpace(v)) return Fail(out error, "--data-dir needs a folder.");
+                        o = o with { DataDir = v };
+                        break;
+                    }
+                case "--seed":
+                    {
+                        var v = Value();
+                        if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n))
+                            return Fail(out error, $"--seed needs a whole number, not '{v ?? ""}'.");
+                        o = o with { Seed = n };
+                        break;
+                    }
+                case "--window":
+                    {
+                        var v = Value();
+                        var parts = v?.Split('x', 'X') ?? Array.Empty<string>();
+                        if (parts.Length != 2
+                            || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+                            || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+                            || w is < 160 or > 16384 || h is < 120 or > 16384)
+                            return Fail(out error, $"--window needs a size like 1280x720 (at least 160x120), not '{v ?? ""}'.");
+                        o = o with { WindowWidth = w, WindowHeight = h };
+                        break;
+                    }
+                default:
+                    return Fail(out error, arg.StartsWith('-') ? $"Unknown option {arg}." : $"Unexpected argument '{arg}'.");
+            }
+        }
+        if (o.Scene is not null && o.Level is not null) return Fail(out error, "Give --scene or --level, not both.");
+        if (o.After is not null && o.ScreenshotPath is null && !o.Headless) return Fail(out error, "--after goes with --screenshot (or --headless).");
+        if (o.Headless && o.ScreenshotPath is not null) return Fail(out error, "--screenshot needs a window; it cannot go with --headless.");
+        return o;
+    }
+
+    private static GameOptions? Fail(out string? error, string message)
+    {
+        error = message;
+        return null;
+    }
+}
