@@ -129,9 +129,10 @@ public static class DemoScene
         var backing = Element("Text backing", canvas, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(1840f, 230f));
         backing.GameObject.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0.45f);
         backing.GameObject.GetComponent<Image>()!.RaycastTarget = false;
+        backing.GameObject.AddComponent<DemoFitWidth>();
 
-        Label("English", canvas, new Vector2(0f, -72f), 56, EnglishLine, Color.White);
-        Label("Turkish", canvas, new Vector2(0f, -158f), 56, TurkishLine, new Color(1f, 0.92f, 0.75f));
+        Label("English", canvas, new Vector2(0f, -72f), 56, EnglishLine, Color.White).GameObject.AddComponent<DemoFitWidth>();
+        Label("Turkish", canvas, new Vector2(0f, -158f), 56, TurkishLine, new Color(1f, 0.92f, 0.75f)).GameObject.AddComponent<DemoFitWidth>();
 
         var buttonRect = Element("Button", canvas, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 90f), new Vector2(520f, 150f));
         var buttonImage = buttonRect.GameObject.AddComponent<Image>();
@@ -222,6 +223,34 @@ public sealed class DemoLetterbox : Behaviour
         if (camera is null || Screen.Height <= 0) return;
         var compare = Screen.Width / (float)Screen.Height / Target;
         camera.Rect = compare < 1f ? new Rect(0f, (1f - compare) / 2f, 1f, compare) : new Rect(0f, 0f, 1f, 1f);
+    }
+}
+
+/// <summary>
+/// Shrinks a text (and its element's width) on screens narrower than 16:9, where the 1920-wide reference layout
+/// does not fit, so the demo's long lines stay whole.
+/// </summary>
+public sealed class DemoFitWidth : Behaviour
+{
+    private int baseSize;
+    private float baseWidth;
+
+    protected override void Awake()
+    {
+        baseSize = GetComponent<Text>()?.FontSize ?? 0;
+        baseWidth = GetComponent<RectTransform>()?.SizeDelta.X ?? 0f;
+        Fit();
+    }
+
+    protected override void Update() => Fit();
+
+    private void Fit()
+    {
+        if (Screen.Height <= 0) return;
+        var available = Screen.Width / (Screen.Height / Canvas.ReferenceHeight);
+        var factor = MathF.Min(1f, available / Canvas.ReferenceWidth);
+        if (GetComponent<Text>() is { } text) text.FontSize = (int)MathF.Round(baseSize * factor);
+        if (GetComponent<RectTransform>() is { } rt) rt.SizeDelta = new Vector2(baseWidth * factor, rt.SizeDelta.Y);
     }
 }
 

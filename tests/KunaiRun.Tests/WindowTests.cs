@@ -1,0 +1,146 @@
+using KunaiRun.Content.Demo;
+
+namespace KunaiRun.Tests;
+
+/// <summary>The real executable in a real window: what a player sees, by screenshot.</summary>
+public sealed class WindowTests
+{
+    private static bool IsBlack((byte R, byte G, byte B) p) => p.R == 0 && p.G == 0 && p.B == 0;
+
+    private static Png Screenshot(string name, params string[] extra)
+    {
+        var path = GameProcess.TempPng(name);
+        var args = new List<string> { "--scene", DemoScene.Name, "--screenshot", path, "--after", "1" };
+        args.AddRange(extra);
+        var r = GameProcess.Run(args.ToArray());
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
+        Assert.True(File.Exists(path), $"no screenshot at {path}: {r.Stderr}");
+        var png = Png.Read(path);
+        File.Delete(path);
+        return png;
+    }
+
+    /// <summary>Rows (from the top) in which the column is pure black from the edge inwards.</summary>
+    private static (int Top, int Bottom) BlackRuns(Png png, int column)
+    {
+        var top = 0;
+        while (top < png.Height && IsBlack(png.At(column, top))) top++;
+        var bottom = 0;
+        while (bottom < png.Height && IsBlack(png.At(column, png.Height - 1 - bottom))) bottom++;
+        return (top, bottom);
+    }
+
+    [WindowFact]
+    public void TheDemoShowsItsWorldTextsAndButtonInA1280By720Window()
+    {
+        var png = Screenshot("demo");
+        Assert.Equal((1280, 720), (png.Width, png.Height));
+        Assert.Equal((0, 0), BlackRuns(png, 5)); // 16:9 fills the window
+
+        // Both text lines: light pixels in the bands where they are laid out (the top of the screen).
+        int LightIn(int y0, int y1)
+        {
+            var n = 0;
+            for (var y = y0; y < y1; y++)
+                for (var x = 0; x < png.Width; x++)
+                {
+                    var p = png.At(x, y);
+                    if (p.R > 200 && p.G > 200 && p.B > 150) n++;
+                }
+            return n;
+        }
+        Assert.True(LightIn(30, 70) > 2000, "the English line is not there");
+        Assert.True(LightIn(85, 130) > 2000, "the Turkish line is not there");
+
+        // The red button at the bottom centre, with its light caption.
+        var red = png.At(500, 640);
+        Assert.True(red.R > 150 && red.G < 60 && red.B < 60, $"expected the button's red at (500, 640), found {red}");
+        Assert.True(LightIn(595, 625) > 500, "the button's caption is not there");
+
+        // The painted sky: warmer and lighter towards the horizon.
+        var high = png.At(640, 200);
+        var low = png.At(640, 380);
+        Assert.True(low.R > high.R && low.G > high.G, $"the sky should brighten towards the horizon: {high} above {low}");
+    }
+
+    [WindowFact]
+    public void ANarrowWindowLetterboxesTheWorldWithEqualBarsAboveAndBelow()
+    {
+        var png = Screenshot("four-three", "--window", "1024x768");
+        Assert.Equal((1024, 768), (png.Width, png.Height));
+        var (top, bottom) = BlackRuns(png, 5);
+        // 4:3 keeps a 16:9 picture 576 pixels high: 96 pixels of bar above and below.
+        Assert.InRange(top, 95, 97);
+        Assert.InRange(bottom, 95, 97);
+        Assert.False(IsBlack(png.At(5, 384)));
+    }
+
+    [WindowFact]
+    public void AWideWindowIsFilledEdgeToEdge()
+    {
+        var png = Screenshot("wide", "--window", "1680x720");
+        Assert.Equal((1680, 720), (png.Width, png.Height));
+        Assert.Equal((0, 0), BlackRuns(png, 5));
+        Assert.Equal((0, 0), BlackRuns(png, 1674));
+        var left = png.At(5, 300);
+        Assert.True(left.R > 40, $"the sky should reach the left edge, found {left}");
+    }
+
+    [WindowFact]
+    public void WithoutASoundDeviceTheGameSaysSoOnceAndRuns()
+    {
+        var path = GameProcess.TempPng("silent");
+        var r = GameProcess.Run("--scene", DemoScene.Name, "--screenshot", path, "--after", "0.5");
+        Assert.Equal(0, r.ExitCode);
+        Assert.True(File.Exists(path));
+        File.Delete(path);
+        var lines = r.Stderr.Split('\n').Count(l => l.Contains(GameHost.NoAudioDeviceMessage, StringComparison.Ordinal));
+        Assert.InRange(lines, 0, 1);
+        if (!HasSoundCard()) Assert.Equal(1, lines);
+        Assert.DoesNotContain("ALSA lib", r.Stderr, StringComparison.Ordinal);
+    }
+
+    [WindowFact]
+    public void MuteStartsSilentWithoutTouchingTheSoundDevice()
+    {
+        var path = GameProcess.TempPng("mute");
+        var r = GameProcess.Run("--scene", DemoScene.Name, "--mute", "--screenshot", path, "--after", "0.5");
+        Assert.Equal(0, r.ExitCode);
+        Assert.True(File.Exists(path));
+        File.Delete(path);
+        Assert.DoesNotContain(GameHost.NoAudioDeviceMessage, r.Stderr, StringComparison.Ordinal);
+    }
+
+    private static bool HasSoundCard() =>
+        File.Exists("/proc/asound/cards") && File.ReadAllText("/proc/asound/cards").Contains('[', StringComparison.Ordinal);
+}
+
+/// <summary>The executable's command line, run for real (no display needed).</summary>
+public sealed class ExecutableTests
+{
+    [Fact]
+    public void ABadOptionPrintsTheUsageAndExitsWith2()
+    {
+        var r = GameProcess.Run("--bogus");
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains("Unknown option --bogus", r.Stderr, StringComparison.Ordinal);
+        Assert.Contains("usage:", r.Stderr, StringComparison.Ordinal);
+        Assert.Contains("--screenshot PATH", r.Stderr, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void AnUnknownSceneIsNamedAndExitsWith2()
+    {
+        var r = GameProcess.Run("--headless", "--scene", "no-such-scene");
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains("no-such-scene", r.Stderr, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void HeadlessRunsTheSceneWithoutAWindowForTheGivenTime()
+    {
+        var r = GameProcess.Run("--headless", "--scene", DemoScene.Name, "--after", "2");
+        Assert.True(r.ExitCode == 0, r.Stderr);
+        Assert.DoesNotContain("error", r.Stderr, StringComparison.OrdinalIgnoreCase);
+    }
+}
