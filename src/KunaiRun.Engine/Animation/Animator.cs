@@ -539,17 +539,14 @@ public sealed class Animator : Behaviour
             FireWindow(sb, MathF.Min(from, len), MathF.Min(to, len), inclusiveStart);
             return;
         }
-        var cycle = MathF.Floor(from / len);
-        var start = from - cycle * len;
-        for (var loops = 0; loops < MaxLoopsPerFrame; loops++)
+        // Each cycle k covers (from, to] shifted back by k lengths: an event at the end of one cycle and one at
+        // the start of the next fire in the same frame, and none is lost on an exact boundary.
+        var first = MathF.Floor(from / len);
+        for (var k = 0; k < MaxLoopsPerFrame; k++)
         {
-            var end = to - cycle * len;
-            var clipped = MathF.Min(end, len);
-            if (!FireWindow(sb, start, clipped, inclusiveStart) || mySerial != serial) return;
-            if (end <= len) return;
-            cycle += 1f;
-            start = 0f;
-            inclusiveStart = true;
+            var shift = (first + k) * len;
+            if (shift > to) return;
+            if (!FireWindow(sb, from - shift, MathF.Min(to - shift, len), inclusiveStart) || mySerial != serial) return;
         }
     }
 

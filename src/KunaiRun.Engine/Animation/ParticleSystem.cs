@@ -153,9 +153,10 @@ public sealed class ParticleSystem : Renderer
         Clear();
     }
 
-    /// <summary>Starts emitting from the beginning of a cycle; live particles carry on.</summary>
+    /// <summary>Starts emitting from the beginning of a cycle; live particles carry on. An emitter already emitting carries on as it is.</summary>
     public void Play()
     {
+        if (playing && emitting) return;
         EnsureCapacity();
         playing = true;
         emitting = true;

@@ -48,7 +48,12 @@ internal sealed class TransformBinding(Transform target, AnimatedProperty proper
             case AnimatedProperty.PositionX: { var p = target.LocalPosition; if (p.X != value) target.LocalPosition = p with { X = value }; break; }
             case AnimatedProperty.PositionY: { var p = target.LocalPosition; if (p.Y != value) target.LocalPosition = p with { Y = value }; break; }
             case AnimatedProperty.PositionZ: { var p = target.LocalPosition; if (p.Z != value) target.LocalPosition = p with { Z = value }; break; }
-            case AnimatedProperty.Rotation: target.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, value * MathUtil.Deg2Rad); break;
+            case AnimatedProperty.Rotation:
+            {
+                var q = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, value * MathUtil.Deg2Rad);
+                if (target.LocalRotation != q) target.LocalRotation = q;
+                break;
+            }
             case AnimatedProperty.ScaleX: { var s = target.LocalScale; if (s.X != value) target.LocalScale = s with { X = value }; break; }
             case AnimatedProperty.ScaleY: { var s = target.LocalScale; if (s.Y != value) target.LocalScale = s with { Y = value }; break; }
             default: { var s = target.LocalScale; if (s.Z != value) target.LocalScale = s with { Z = value }; break; }

@@ -115,6 +115,22 @@ public sealed class AnimatorTests : IDisposable
     }
 
     [Fact]
+    public void AnEventAtTheStartOfALoopFiresOnEveryPassAlsoWhenFramesEndExactlyOnTheBoundary()
+    {
+        var clip = new AnimationClip("beat") { Loop = true, Length = 0.5f }.AddEvent(0f, "Hit");
+        var c = new AnimatorController("beat");
+        c.AddState("Beat", clip);
+        var (go, _) = AnimFixtures.Animated(c);
+        var counter = go.AddComponent<EventCounter>();
+        h.Step(1, 0f);
+        Assert.Equal(1, counter.hits); // entering the state passes time 0
+        h.Step(4, 0.25f);              // ends exactly on 0.5 s and 1.0 s
+        Assert.Equal(3, counter.hits);
+        h.Step(1, 0.25f);
+        Assert.Equal(3, counter.hits);
+    }
+
+    [Fact]
     public void EventsPassTheirArgumentAndANonLoopingClipFiresItsEventsOnce()
     {
         var clip = new AnimationClip("args") { Length = 0.4f }

@@ -85,6 +85,22 @@ public sealed class ParticleSystemTests : IDisposable
     }
 
     [Fact]
+    public void PlayWhileEmittingCarriesOnAndAfterStopStartsOver()
+    {
+        var ps = Emitter(p => p.EmissionDuration = 1f);
+        h.StepSeconds(0.8f);
+        ps.Play();
+        h.StepSeconds(0.3f);
+        Assert.False(ps.IsEmitting); // the first Play's second ran out
+
+        ps.Stop();
+        ps.Play();
+        h.StepSeconds(0.8f);
+        Assert.True(ps.IsEmitting);
+        Assert.Equal(0.8f, ps.PlaybackTime, 1);
+    }
+
+    [Fact]
     public void ParticlesFlyWithinTheConeAndFallWithGravity()
     {
         var ps = Emitter(p =>
