@@ -13,7 +13,10 @@ public static class ContentSources
     public static void Register(EngineRuntime runtime, string contentFolder)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        _ = contentFolder;
+        // Scenes and prefabs as JSON files; components are named from the engine, the game and the content.
+        // The build list (scenes/build.json) is set once the intro and menu scenes exist as data.
+        var componentTypes = new ComponentTypes(System.Reflection.Assembly.Load("KunaiRun.Game"), typeof(ContentSources).Assembly, typeof(DemoScene).Assembly);
+        runtime.Scenes.AddSource(new JsonSceneSource(contentFolder, componentTypes, runtime.Assets, runtime.Project));
         var code = new CodeSceneSource();
         DemoScene.Register(code);
         runtime.Scenes.AddSource(code);
