@@ -23,5 +23,17 @@ public static class ContentSources
 
         // Sounds are synthesised on first use, by name.
         runtime.Assets.RegisterProvider<AudioClip>(static name => GameSounds.Find(name) is null ? null : GameSounds.Get(name));
+
+        // Animation clips, controllers, skeletons and materials from animations/, after the assets made in code
+        // so data controllers can name clips built by the painters. Bad data is reported and left out: scenes
+        // that name it then refuse to load with their own report.
+        try
+        {
+            AnimationData.LoadDirectory(Path.Combine(contentFolder, "animations"), runtime.Assets);
+        }
+        catch (SceneLoadException e)
+        {
+            runtime.Log.Write(LogLevel.Error, "Animation data not loaded: " + e.Message);
+        }
     }
 }
