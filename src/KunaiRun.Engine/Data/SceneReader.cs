@@ -737,10 +737,11 @@ internal sealed partial class SceneReader
             }
         }
         var operations = type.GetMethods(BindingFlags.Instance | BindingFlags.Public)
-            .Where(m => !m.IsSpecialName && m.ReturnType == typeof(void) && m.GetParameters().Length <= 1 && m.DeclaringType != typeof(object))
+            .Where(m => !m.IsSpecialName && m.ReturnType == typeof(void) && m.GetParameters().Length <= 1
+                && m.DeclaringType is { } d && d != typeof(object) && d != typeof(EngineObject) && d != typeof(Component) && d != typeof(Behaviour))
             .Select(m => $"{m.Name}({string.Join(", ", m.GetParameters().Select(p => p.ParameterType.Name))})").Distinct().ToArray();
-        var wants = b.HasArgument ? $"one argument that takes {argument.GetRawText()}" : "no argument";
-        Add(where, $"component {type.Name} has no public operation '{b.Method}' taking {wants} (operations: {string.Join(", ", operations)})");
+        var wants = b.HasArgument ? $"the argument {Found(argument)}" : "no argument";
+        Add(where, $"component {type.Name} has no public operation '{b.Method}' taking {wants} ({(operations.Length == 0 ? "it has none" : "operations: " + string.Join(", ", operations))})");
     }
 
     // ---- wording -------------------------------------------------------------------------------------

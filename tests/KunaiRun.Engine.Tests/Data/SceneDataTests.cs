@@ -106,7 +106,7 @@ public sealed class SceneDataTests : IDisposable
         { "\"state\": 3", "component Everything: unknown field 'state'", "run-time state is not data" },
         { "\"Hidden\": 3", "component Everything: unknown field 'Hidden'; did you mean 'hidden'?", "names are exact" },
         { "\"onPoke\": [ { \"target\": \"t\", \"component\": \"Prob\", \"method\": \"Poke\" } ]", "field 'onPoke' [0]: object 'Target' (id t) has no component Prob (it has Probe)", "event on a missing component" },
-        { "\"onPoke\": [ { \"target\": \"t\", \"component\": \"Probe\", \"method\": \"AddAmount\", \"argument\": \"many\" } ]", "no public operation 'AddAmount' taking one argument", "event argument of the wrong kind" },
+        { "\"onPoke\": [ { \"target\": \"t\", \"component\": \"Probe\", \"method\": \"AddAmount\", \"argument\": \"many\" } ]", "component Probe has no public operation 'AddAmount' taking the argument \"many\" (operations: Poke(), AddAmount(Int32), SetMood(Mood))", "event argument of the wrong kind" },
         { "\"onPoke\": [ { \"target\": \"t\", \"component\": \"Probe\", \"method\": \"AddAmount\" } ]", "no public operation 'AddAmount' taking no argument", "event missing its argument" },
         { "\"onPoke\": [ { \"target\": \"nobody\", \"component\": \"Probe\", \"method\": \"Poke\" } ]", "field 'onPoke' [0]: no object with id 'nobody' in scenes/bad.json", "event target missing" },
     };
