@@ -23,6 +23,7 @@ public sealed class ShapeRenderer : Renderer
     private Vector2[] worldTriangles = new Vector2[64];
     private (ShapeKind, Vector2, Vector2, Vector2[], int) builtFor;
     private int pointsVersion;
+    private Vector2 localMin, localMax;
 
     public ShapeKind Shape { get => shape; set => shape = value; }
     public Vector2 Size { get => size; set => size = value; }
@@ -48,14 +49,7 @@ public sealed class ShapeRenderer : Renderer
         {
             EnsureBuilt();
             if (localTriangles.Count == 0) return new Rect(Transform.Position.X, Transform.Position.Y, 0f, 0f);
-            var min = new Vector2(float.MaxValue);
-            var max = new Vector2(float.MinValue);
-            foreach (var p in localTriangles)
-            {
-                min = Vector2.Min(min, p);
-                max = Vector2.Max(max, p);
-            }
-            return TransformedBounds(min, max);
+            return TransformedBounds(localMin, localMax);
         }
     }
 
@@ -104,6 +98,13 @@ public sealed class ShapeRenderer : Renderer
             case ShapeKind.Polygon:
                 Geometry.Triangulate(points, offset, localTriangles);
                 break;
+        }
+        localMin = new Vector2(float.MaxValue);
+        localMax = new Vector2(float.MinValue);
+        foreach (var p in localTriangles)
+        {
+            localMin = Vector2.Min(localMin, p);
+            localMax = Vector2.Max(localMax, p);
         }
     }
 
