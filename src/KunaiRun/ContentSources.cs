@@ -10,15 +10,20 @@ namespace KunaiRun;
 /// </summary>
 public static class ContentSources
 {
-    public static void Register(EngineRuntime runtime, string contentFolder)
+    /// <param name="runtime">The game's runtime.</param>
+    /// <param name="contentFolder">The data files next to the program (content/).</param>
+    /// <param name="options">The command line, for sources that depend on it (autoplay, the seed).</param>
+    public static void Register(EngineRuntime runtime, string contentFolder, GameOptions options)
     {
         ArgumentNullException.ThrowIfNull(runtime);
+        ArgumentNullException.ThrowIfNull(options);
         // Scenes and prefabs as JSON files; components are named from the engine, the game and the content.
         // The build list (scenes/build.json) is set once the intro and menu scenes exist as data.
         var componentTypes = new ComponentTypes(System.Reflection.Assembly.Load("KunaiRun.Game"), typeof(ContentSources).Assembly, typeof(DemoScene).Assembly);
         runtime.Scenes.AddSource(new JsonSceneSource(contentFolder, componentTypes, runtime.Assets, runtime.Project));
         var code = new CodeSceneSource();
         DemoScene.Register(code);
+        FontSizesScene.Register(code);
         runtime.Scenes.AddSource(code);
 
         // Sounds are synthesised on first use, by name.

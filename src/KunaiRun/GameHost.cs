@@ -59,7 +59,7 @@ public static class GameHost
         runtime.Log.OpenFile(Path.Combine(dataDir, "log.txt"));
         runtime.Store = KeyValueStore.Open(Path.Combine(dataDir, "progress.json"), line => runtime.Log.Write(LogLevel.Warning, line));
         runtime.Audio.MasterMute = options.Mute;
-        ContentSources.Register(runtime, content);
+        ContentSources.Register(runtime, content, options);
         return runtime;
     }
 
