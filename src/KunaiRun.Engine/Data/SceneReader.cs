@@ -93,12 +93,18 @@ internal sealed partial class SceneReader
 
     private void Finish()
     {
-        while (templateQueue.Count > 0)
+        // Templates are read once everything naming them is read; a check may name another template
+        // (an event argument), so read the queue again before each check.
+        for (var i = 0; ; i++)
         {
-            var doc = templateQueue.Dequeue();
-            if (!doc.Parsing && doc.Root is null && !doc.Broken) ParsePrefab(doc);
+            while (templateQueue.Count > 0)
+            {
+                var doc = templateQueue.Dequeue();
+                if (!doc.Parsing && doc.Root is null && !doc.Broken) ParsePrefab(doc);
+            }
+            if (i >= deferred.Count) break;
+            deferred[i]();
         }
-        for (var i = 0; i < deferred.Count; i++) deferred[i]();
         deferred.Clear();
     }
 
@@ -482,7 +488,7 @@ internal sealed partial class SceneReader
             return ReadItems(e, t.GetGenericArguments()[0], where, scope) is { } items ? new ListNode(t, items) : null;
         }
         if (typeof(EngineObject).IsAssignableFrom(t)) return ReadObjectReference(e, t, where, scope);
-        if (typeof(Delegate).IsAssignableFrom(t) || t.IsInterface || t == typeof(object) || t.IsPointer || t.IsGenericTypeDefinition)
+        if (!IsDataType(t))
         {
             Add(where, $"a field of type {Describe(t)} cannot be set from data");
             return null;
@@ -773,6 +779,12 @@ internal sealed partial class SceneReader
         var flat = string.Join(' ', raw.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries));
         return flat.Length > 50 ? flat[..50] + "..." : flat;
     }
+
+    /// <summary>False for kinds data cannot make: delegates, interfaces, plain objects, collections other than arrays and lists.</summary>
+    internal static bool IsDataType(Type t) =>
+        !(typeof(Delegate).IsAssignableFrom(t) || t.IsInterface || t == typeof(object) || t.IsPointer || t.IsGenericTypeDefinition
+          || (typeof(System.Collections.IEnumerable).IsAssignableFrom(t) && t != typeof(string) && !t.IsArray
+              && !(t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>))));
 
     private static bool IsWholeNumber(Type t) =>
         t == typeof(int) || t == typeof(long) || t == typeof(short) || t == typeof(byte)

@@ -165,7 +165,7 @@ public static class SceneSchema
             if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)) return Items(t.GetGenericArguments()[0]);
             if (t == typeof(GameObject)) return new JsonObject { ["anyOf"] = new JsonArray(new JsonObject { ["type"] = "null" }, Ref("objectRef"), Ref("prefabRef")) };
             if (typeof(EngineObject).IsAssignableFrom(t)) return new JsonObject { ["anyOf"] = new JsonArray(new JsonObject { ["type"] = "null" }, Ref("componentRef"), Ref("prefabRef")) };
-            if (typeof(Delegate).IsAssignableFrom(t) || t.IsInterface || t == typeof(object) || t.IsPointer)
+            if (!SceneReader.IsDataType(t))
                 return new JsonObject { ["not"] = new JsonObject(), ["description"] = "cannot be set from data" };
             var serializable = t.IsDefined(typeof(SerializableAttribute), false) && !t.IsPrimitive;
             if (serializable)

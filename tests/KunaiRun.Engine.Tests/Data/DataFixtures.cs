@@ -50,6 +50,7 @@ public sealed class Everything : Behaviour
     public Probe? templateProbe;
     public GameEvent onPoke = new();
     public int? maybe;
+    public Dictionary<string, int> table = new();
     [SerializeField] private int hidden = -1;
     [RuntimeState] public int state;
 
@@ -78,6 +79,10 @@ public sealed class Probe : Behaviour
     public void AddAmount(int amount) => total += amount;
 
     public void SetMood(Mood value) => lastMood = value;
+
+    public void Remember(GameObject value) => remembered = value;
+
+    [RuntimeState] public GameObject? remembered;
 
     protected override void Awake() => awakeOrder = Interlocked.Increment(ref awakeCounter);
 }

@@ -14,6 +14,7 @@ public sealed class SceneDataTests : IDisposable
     {
         content.Assets.Register("star", new Sprite("star", new Texture2D("star", 4, 4)));
         content.Prefab("bolt", """{ "name": "Bolt", "components": [ { "type": "Probe", "total": 7 } ] }""");
+        content.Prefab("spark", """{ "name": "Spark" }""");
         content.Scene("kinds", """
         // comments and trailing commas are fine
         { "objects": [
@@ -28,7 +29,8 @@ public sealed class SceneDataTests : IDisposable
               "template": { "prefab": "bolt" }, "templateProbe": { "prefab": "bolt" },
               "onPoke": [ { "target": "t", "component": "Probe", "method": "Poke" },
                           { "target": "t", "component": "Probe", "method": "AddAmount", "argument": 4 },
-                          { "target": "t", "component": "Probe", "method": "SetMood", "argument": "Sleepy" } ],
+                          { "target": "t", "component": "Probe", "method": "SetMood", "argument": "Sleepy" },
+                          { "target": "t", "component": "Probe", "method": "Remember", "argument": { "prefab": "spark" } } ],
               "maybe": 9, "hidden": 11,
           } ] },
           { "name": "Target", "id": "t", "components": [ { "type": "Probe" } ] },
@@ -84,6 +86,8 @@ public sealed class SceneDataTests : IDisposable
         e.onPoke.Invoke();
         e.onPoke.Invoke();
         Assert.Equal((2, 8, Mood.Sleepy), (probe.pokes, probe.total, probe.lastMood));
+        Assert.Equal("Spark", probe.remembered!.Name); // a template named only by an event argument
+        Assert.DoesNotContain(probe.remembered, h.Runtime.AllObjects);
     }
 
     public static TheoryData<string, string, string> BadValues => new()
@@ -103,10 +107,11 @@ public sealed class SceneDataTests : IDisposable
         { "\"other\": { \"ref\": \"t\", \"component\": \"Probe\" }", "field 'other': a Probe does not fit a field of type GameObject", "component for an object field" },
         { "\"other\": \"t\"", "field 'other': expected null, {\"ref\": \"id\"} or {\"prefab\": \"name\"}, found \"t\"", "a bare id" },
         { "\"template\": { \"prefab\": \"ghost\" }", "field 'template': no prefab named 'ghost' (no file prefabs/ghost.json)", "missing prefab" },
+        { "\"table\": { \"a\": 1 }", "field 'table': a field of type Dictionary<string, int> cannot be set from data", "maps are not data" },
         { "\"state\": 3", "component Everything: unknown field 'state'", "run-time state is not data" },
         { "\"Hidden\": 3", "component Everything: unknown field 'Hidden'; did you mean 'hidden'?", "names are exact" },
         { "\"onPoke\": [ { \"target\": \"t\", \"component\": \"Prob\", \"method\": \"Poke\" } ]", "field 'onPoke' [0]: object 'Target' (id t) has no component Prob (it has Probe)", "event on a missing component" },
-        { "\"onPoke\": [ { \"target\": \"t\", \"component\": \"Probe\", \"method\": \"AddAmount\", \"argument\": \"many\" } ]", "component Probe has no public operation 'AddAmount' taking the argument \"many\" (operations: Poke(), AddAmount(Int32), SetMood(Mood))", "event argument of the wrong kind" },
+        { "\"onPoke\": [ { \"target\": \"t\", \"component\": \"Probe\", \"method\": \"AddAmount\", \"argument\": \"many\" } ]", "component Probe has no public operation 'AddAmount' taking the argument \"many\" (operations: Poke(), AddAmount(Int32), SetMood(Mood), Remember(GameObject))", "event argument of the wrong kind" },
         { "\"onPoke\": [ { \"target\": \"t\", \"component\": \"Probe\", \"method\": \"AddAmount\" } ]", "no public operation 'AddAmount' taking no argument", "event missing its argument" },
         { "\"onPoke\": [ { \"target\": \"nobody\", \"component\": \"Probe\", \"method\": \"Poke\" } ]", "field 'onPoke' [0]: no object with id 'nobody' in scenes/bad.json", "event target missing" },
     };
