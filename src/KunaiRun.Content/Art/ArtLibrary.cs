@@ -1,0 +1,96 @@
+namespace KunaiRun.Content.Art;
+
+/// <summary>
+/// One painted sprite: its size in pixels, its pivot in pixels (from the top-left, y down, as painted),
+/// how many pixels make a world unit, and the painter.
+/// </summary>
+public sealed record SpriteDefinition(string Name, int Width, int Height, Vector2 PivotPx, float PixelsPerUnit, Action<Canvas> Paint, string Group)
+{
+    /// <summary>The pivot as a sprite wants it: a fraction of the size from the bottom-left.</summary>
+    public Vector2 Pivot => new(PivotPx.X / Width, 1 - PivotPx.Y / Height);
+}
+
+/// <summary>
+/// All the game's painted art. Units: characters, props, ground and effects are painted at
+/// <see cref="PixelsPerUnit"/> (100) pixels a world unit, so the ninja stands about 1.6 units tall;
+/// backdrop tiles at <see cref="BackdropPixelsPerUnit"/> (50), 1024 x 512 pixels = 20.48 x 10.24 units,
+/// pivot at the bottom centre; UI sprites at 100 (their size in reference pixels is their pixel size).
+/// Every sprite is painted once, in parallel, on first use, kept in memory and registered by name.
+/// </summary>
+public static class ArtLibrary
+{
+    public const float PixelsPerUnit = 100f;
+    public const float BackdropPixelsPerUnit = 50f;
+
+    private static readonly Lazy<IReadOnlyList<SpriteDefinition>> LazyDefinitions = new(() =>
+    {
+        var list = new List<SpriteDefinition>();
+        BackdropPainter.Define(list);
+        GroundPainter.Define(list);
+        NinjaPainter.Define(list);
+        PropPainter.Define(list);
+        FxPainter.Define(list);
+        UiPainter.Define(list);
+        return list;
+    });
+
+    private static readonly Dictionary<string, Sprite> Cache = new(StringComparer.Ordinal);
+
+    public static IReadOnlyList<SpriteDefinition> Definitions => LazyDefinitions.Value;
+
+    public static SpriteDefinition? Find(string name)
+    {
+        foreach (var d in Definitions)
+            if (d.Name == name) return d;
+        return null;
+    }
+
+    /// <summary>Paints a sprite fresh (no cache).</summary>
+    public static Sprite Make(SpriteDefinition definition)
+    {
+        ArgumentNullException.ThrowIfNull(definition);
+        return new Sprite(definition.Name, MakeCanvas(definition).ToTexture(definition.Name),
+            new RectInt(0, 0, definition.Width, definition.Height), definition.Pivot, definition.PixelsPerUnit);
+    }
+
+    /// <summary>The painted canvas of a definition, for previews and for composing pictures of several parts.</summary>
+    public static Canvas MakeCanvas(SpriteDefinition definition)
+    {
+        ArgumentNullException.ThrowIfNull(definition);
+        var canvas = new Canvas(definition.Width, definition.Height);
+        definition.Paint(canvas);
+        canvas.WrapX = false;
+        return canvas;
+    }
+
+    /// <summary>The sprite of that name, painted on first use and then kept.</summary>
+    public static Sprite Get(string name)
+    {
+        lock (Cache)
+        {
+            if (Cache.TryGetValue(name, out var s)) return s;
+        }
+        var d = Find(name) ?? throw new KeyNotFoundException($"No sprite named '{name}' is painted by the game.");
+        var made = Make(d);
+        lock (Cache)
+        {
+            if (Cache.TryGetValue(name, out var s)) return s;
+            Cache[name] = made;
+            return made;
+        }
+    }
+
+    /// <summary>Paints every sprite (in parallel) and registers them, and their textures, by name.</summary>
+    public static void RegisterAll(AssetRegistry registry)
+    {
+        ArgumentNullException.ThrowIfNull(registry);
+        var defs = Definitions;
+        var sprites = new Sprite[defs.Count];
+        Parallel.For(0, defs.Count, i => sprites[i] = Get(defs[i].Name));
+        foreach (var s in sprites)
+        {
+            registry.Register(s.Name, s);
+            registry.Register(s.Name, s.Texture);
+        }
+    }
+}

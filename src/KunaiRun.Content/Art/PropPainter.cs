@@ -1,0 +1,6 @@
+namespace KunaiRun.Content.Art;
+
+public static class PropPainter
+{
+    public static void Define(List<SpriteDefinition> list) { _ = list; }
+}
