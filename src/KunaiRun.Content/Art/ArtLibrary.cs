@@ -4,7 +4,7 @@ namespace KunaiRun.Content.Art;
 /// One painted sprite: its size in pixels, its pivot in pixels (from the top-left, y down, as painted),
 /// how many pixels make a world unit, and the painter.
 /// </summary>
-public sealed record SpriteDefinition(string Name, int Width, int Height, Vector2 PivotPx, float PixelsPerUnit, Action<Canvas> Paint, string Group)
+public sealed record SpriteDefinition(string Name, int Width, int Height, Vector2 PivotPx, float PixelsPerUnit, Action<Canvas2D> Paint, string Group)
 {
     /// <summary>The pivot as a sprite wants it: a fraction of the size from the bottom-left.</summary>
     public Vector2 Pivot => new(PivotPx.X / Width, 1 - PivotPx.Y / Height);
@@ -13,14 +13,14 @@ public sealed record SpriteDefinition(string Name, int Width, int Height, Vector
 /// <summary>
 /// All the game's painted art. Units: characters, props, ground and effects are painted at
 /// <see cref="PixelsPerUnit"/> (100) pixels a world unit, so the ninja stands about 1.6 units tall;
-/// backdrop tiles at <see cref="BackdropPixelsPerUnit"/> (50), 1024 x 512 pixels = 20.48 x 10.24 units,
+/// backdrop tiles at <see cref="BackdropPixelsPerUnit"/> (60), 1536 x 768 pixels = 25.6 x 12.8 units,
 /// pivot at the bottom centre; UI sprites at 100 (their size in reference pixels is their pixel size).
 /// Every sprite is painted once, in parallel, on first use, kept in memory and registered by name.
 /// </summary>
 public static class ArtLibrary
 {
     public const float PixelsPerUnit = 100f;
-    public const float BackdropPixelsPerUnit = 50f;
+    public const float BackdropPixelsPerUnit = 60f;
 
     private static readonly Lazy<IReadOnlyList<SpriteDefinition>> LazyDefinitions = new(() =>
     {
@@ -54,10 +54,10 @@ public static class ArtLibrary
     }
 
     /// <summary>The painted canvas of a definition, for previews and for composing pictures of several parts.</summary>
-    public static Canvas MakeCanvas(SpriteDefinition definition)
+    public static Canvas2D MakeCanvas(SpriteDefinition definition)
     {
         ArgumentNullException.ThrowIfNull(definition);
-        var canvas = new Canvas(definition.Width, definition.Height);
+        var canvas = new Canvas2D(definition.Width, definition.Height);
         definition.Paint(canvas);
         canvas.WrapX = false;
         return canvas;

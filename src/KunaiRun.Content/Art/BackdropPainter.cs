@@ -9,8 +9,10 @@ namespace KunaiRun.Content.Art;
 /// </summary>
 public static class BackdropPainter
 {
-    public const int TileWidth = 1024;
-    public const int TileHeight = 512;
+    /// <summary>Pixels of a tile; painted from a 1024 x 512 design at <see cref="DesignScale"/>.</summary>
+    public const int TileWidth = 1536;
+    public const int TileHeight = 768;
+    public const float DesignScale = 1.5f;
 
     public static readonly string[] Layers = ["sky", "far", "mid", "near"];
 
@@ -26,23 +28,23 @@ public static class BackdropPainter
         Add(list, "bg_temple_near", TempleNear);
     }
 
-    private static void Add(List<SpriteDefinition> list, string name, Action<Canvas> paint) =>
+    private static void Add(List<SpriteDefinition> list, string name, Action<Canvas2D> paint) =>
         list.Add(new SpriteDefinition(name, TileWidth, TileHeight, new Vector2(TileWidth / 2f, TileHeight), ArtLibrary.BackdropPixelsPerUnit,
-            c => { c.WrapX = true; paint(c); }, "backdrop"));
+            c => { c.WrapX = true; c.Scale = DesignScale; paint(c); }, "backdrop"));
 
-    private const float W = TileWidth;
-    private const float H = TileHeight;
+    private const float W = TileWidth / DesignScale;
+    private const float H = TileHeight / DesignScale;
 
     // ---------------------------------------------------------------- Bamboo Dusk
 
-    private static void BambooSky(Canvas c)
+    private static void BambooSky(Canvas2D c)
     {
-        c.FillAll(Canvas.Vertical(0, H,
+        c.FillAll(Canvas2D.Vertical(0, H,
             (0f, Hex("#1a0f2e")), (0.3f, Hex("#4a1d4a")), (0.55f, Hex("#9c3550")), (0.72f, Hex("#e0653e")),
             (0.86f, Hex("#f7a34c")), (1f, Hex("#ffd27e"))));
         var sun = new Vector2(W / 2, H * 0.56f);
-        c.FillCircle(sun.X, sun.Y, 300, Canvas.Radial(sun, 300, (0f, Hex("#ffd98a88")), (0.35f, Hex("#ffb45a40")), (1f, Hex("#ff8a3c00"))));
-        c.FillCircle(sun.X, sun.Y, 66, Canvas.Radial(sun, 66, (0f, Hex("#fff6d8")), (0.85f, Hex("#ffe3a0")), (1f, Hex("#ffd68a"))));
+        c.FillCircle(sun.X, sun.Y, 300, Canvas2D.Radial(sun, 300, (0f, Hex("#ffd98a88")), (0.35f, Hex("#ffb45a40")), (1f, Hex("#ff8a3c00"))));
+        c.FillCircle(sun.X, sun.Y, 66, Canvas2D.Radial(sun, 66, (0f, Hex("#fff6d8")), (0.85f, Hex("#ffe3a0")), (1f, Hex("#ffd68a"))));
         // long thin clouds in front of the sun
         var r = new ArtRandom(11);
         for (var i = 0; i < 9; i++)
@@ -63,7 +65,7 @@ public static class BackdropPainter
         }
     }
 
-    private static void BambooFar(Canvas c)
+    private static void BambooFar(Canvas2D c)
     {
         // two hazy ranges of hills
         Range(c, H * 0.62f, 55, 3, Hex("#a8445a"), 0.5f);
@@ -77,12 +79,12 @@ public static class BackdropPainter
             Shapes.Bamboo(c, x, baseY + 40, baseY - r.Range(70, 150), r.Range(2.5f, 4f), r.Range(-0.08f, 0.08f), Hex("#6a2646"), r, 22, true, 0.9f);
         }
         // mist in the valleys
-        c.FillRect(0, H * 0.7f, W, H * 0.3f, Canvas.Vertical(H * 0.7f, H, (0f, Hex("#e06a4e00")), (1f, Hex("#e87a5099"))));
+        c.FillRect(0, H * 0.7f, W, H * 0.3f, Canvas2D.Vertical(H * 0.7f, H, (0f, Hex("#e06a4e00")), (1f, Hex("#e87a5099"))));
     }
 
-    private static void BambooMid(Canvas c)
+    private static void BambooMid(Canvas2D c)
     {
-        var color = Hex("#3a1530");
+        var color = Hex("#43193a");
         var r = new ArtRandom(31);
         for (var i = 0; i < 20; i++)
         {
@@ -100,12 +102,12 @@ public static class BackdropPainter
         c.Fill(canopy, color);
         // a bank of ground and undergrowth
         BankAndGrass(c, H * 0.88f, 14, color, r);
-        c.FillRect(0, H * 0.55f, W, H * 0.45f, Canvas.Vertical(H * 0.55f, H, (0f, Hex("#c9505000")), (1f, Hex("#c9505066"))));
+        c.FillRect(0, H * 0.55f, W, H * 0.45f, Canvas2D.Vertical(H * 0.55f, H, (0f, Hex("#c9505000")), (1f, Hex("#c9505066"))));
     }
 
-    private static void BambooNear(Canvas c)
+    private static void BambooNear(Canvas2D c)
     {
-        var color = Hex("#120a12");
+        var color = Hex("#25101f");
         var r = new ArtRandom(41);
         float[] xs = [60, 250, 300, 560, 720, 790, 960];
         foreach (var x0 in xs)
@@ -127,9 +129,9 @@ public static class BackdropPainter
 
     // ---------------------------------------------------------------- Frozen Temple
 
-    private static void TempleSky(Canvas c)
+    private static void TempleSky(Canvas2D c)
     {
-        c.FillAll(Canvas.Vertical(0, H,
+        c.FillAll(Canvas2D.Vertical(0, H,
             (0f, Hex("#050818")), (0.35f, Hex("#0f1c42")), (0.7f, Hex("#23416e")), (0.9f, Hex("#4d7398")), (1f, Hex("#7ea2bf"))));
         var r = new ArtRandom(51);
         for (var i = 0; i < 170; i++)
@@ -146,8 +148,8 @@ public static class BackdropPainter
             }
         }
         var moon = new Vector2(W * 0.5f, H * 0.3f);
-        c.FillCircle(moon.X, moon.Y, 240, Canvas.Radial(moon, 240, (0f, Hex("#bcd4ff66")), (0.3f, Hex("#8fb0e833")), (1f, Hex("#6a8cc800"))));
-        c.FillCircle(moon.X, moon.Y, 44, Canvas.Radial(moon, 44, (0f, Hex("#fbfcff")), (0.8f, Hex("#eef2fb")), (1f, Hex("#dfe7f6"))));
+        c.FillCircle(moon.X, moon.Y, 240, Canvas2D.Radial(moon, 240, (0f, Hex("#bcd4ff66")), (0.3f, Hex("#8fb0e833")), (1f, Hex("#6a8cc800"))));
+        c.FillCircle(moon.X, moon.Y, 44, Canvas2D.Radial(moon, 44, (0f, Hex("#fbfcff")), (0.8f, Hex("#eef2fb")), (1f, Hex("#dfe7f6"))));
         // soft grey seas on the moon
         foreach (var (dx, dy, rr) in new[] { (-12f, -8f, 11f), (10f, 6f, 8f), (-4f, 14f, 6f), (15f, -14f, 5f) })
             c.FillCircle(moon.X + dx, moon.Y + dy, rr, Hex("#c9d3e866"));
@@ -161,16 +163,16 @@ public static class BackdropPainter
         }
     }
 
-    private static void TempleFar(Canvas c)
+    private static void TempleFar(Canvas2D c)
     {
         Mountains(c, H * 0.5f, 95, 7, Hex("#3b5680"), Hex("#b8cce4"), 0.65f);
         Mountains(c, H * 0.66f, 70, 8, Hex("#273c62"), Hex("#91a9c9"), 0.55f);
-        c.FillRect(0, H * 0.68f, W, H * 0.32f, Canvas.Vertical(H * 0.68f, H, (0f, Hex("#7ea2bf00")), (1f, Hex("#7ea2bf88"))));
+        c.FillRect(0, H * 0.68f, W, H * 0.32f, Canvas2D.Vertical(H * 0.68f, H, (0f, Hex("#7ea2bf00")), (1f, Hex("#7ea2bf88"))));
     }
 
-    private static void TempleMid(Canvas c)
+    private static void TempleMid(Canvas2D c)
     {
-        var color = Hex("#141d36");
+        var color = Hex("#202e55");
         var snow = Hex("#9fb4d1");
         var r = new ArtRandom(61);
         // a hill with the temple on it
@@ -195,12 +197,12 @@ public static class BackdropPainter
             var h = r.Range(90, 170);
             Shapes.Pine(c, x, H * 0.84f, h, h * 0.5f, color, snow, r);
         }
-        c.FillRect(0, H * 0.78f, W, H * 0.22f, Canvas.Vertical(H * 0.78f, H, (0f, Hex("#4d739800")), (1f, Hex("#4d739855"))));
+        c.FillRect(0, H * 0.78f, W, H * 0.22f, Canvas2D.Vertical(H * 0.78f, H, (0f, Hex("#4d739800")), (1f, Hex("#4d739855"))));
     }
 
-    private static void TempleNear(Canvas c)
+    private static void TempleNear(Canvas2D c)
     {
-        var color = Hex("#090c16");
+        var color = Hex("#162039");
         var snow = Hex("#c3d3e8");
         var r = new ArtRandom(71);
         foreach (var x in new[] { 70f, 330f, 610f, 900f })
@@ -226,10 +228,10 @@ public static class BackdropPainter
             var rx = r.Range(30, 55);
             var ry = rx * r.Range(0.5f, 0.7f);
             var cy = H * 0.9f + 14 * Ridge(x, W, 72, 6);
-            var rock = new Canvas(c.Width, c.Height) { WrapX = true };
+            var rock = new Canvas2D(c.Width, c.Height) { WrapX = true, Scale = c.Scale };
             rock.Fill(new PathBuilder().Ellipse(x, cy, rx, ry), color);
             // the snow cap follows the rock's top: painted only where the rock is
-            rock.Fill(new PathBuilder().Ellipse(x - rx * 0.05f, cy - ry * 0.95f, rx * 1.1f, ry * 0.55f), snow, BlendMode.Atop);
+            rock.Fill(new PathBuilder().Ellipse(x - rx * 0.05f, cy - ry * 1.12f, rx * 1.1f, ry * 0.5f), snow, BlendMode.Atop);
             c.Blit(rock, 0, 0);
         }
     }
@@ -243,7 +245,7 @@ public static class BackdropPainter
         yield return W;
     }
 
-    private static void Range(Canvas c, float baseY, float amplitude, uint seed, Color color, float roughness)
+    private static void Range(Canvas2D c, float baseY, float amplitude, uint seed, Color color, float roughness)
     {
         var p = new PathBuilder().MoveTo(0, H + 2);
         for (var x = 0; x <= W; x += 4) p.LineTo(x, baseY + amplitude * Ridge(x, W, seed, 6, roughness));
@@ -251,7 +253,7 @@ public static class BackdropPainter
         c.Fill(p, color);
     }
 
-    private static void Mountains(Canvas c, float baseY, float amplitude, uint seed, Color rock, Color snow, float roughness)
+    private static void Mountains(Canvas2D c, float baseY, float amplitude, uint seed, Color rock, Color snow, float roughness)
     {
         float Height(float x)
         {
@@ -278,10 +280,10 @@ public static class BackdropPainter
         }
         lower.Reverse();
         s.Polygon(upper.Concat(lower));
-        c.Fill(s, Canvas.Vertical(top, baseY + amplitude, (0f, snow), (1f, Mix(snow, rock, 0.6f))));
+        c.Fill(s, Canvas2D.Vertical(top, baseY + amplitude, (0f, snow), (1f, Mix(snow, rock, 0.6f))));
     }
 
-    private static void BankAndGrass(Canvas c, float y0, float amplitude, Color color, ArtRandom r, bool tall = false)
+    private static void BankAndGrass(Canvas2D c, float y0, float amplitude, Color color, ArtRandom r, bool tall = false)
     {
         var p = new PathBuilder().MoveTo(0, H + 2);
         for (var x = 0; x <= W; x += 4) p.LineTo(x, y0 + amplitude * Ridge(x, W, (uint)(y0 * 7), 5));
@@ -297,7 +299,7 @@ public static class BackdropPainter
         c.Fill(p, color);
     }
 
-    private static void Pagoda(Canvas c, float cx, float groundY, Color color, Color snow)
+    private static void Pagoda(Canvas2D c, float cx, float groundY, Color color, Color snow)
     {
         var p = new PathBuilder();
         var s = new PathBuilder();
@@ -328,12 +330,12 @@ public static class BackdropPainter
         {
             var storey = 34 - t * 3;
             c.FillRect(cx - 7, y - storey + 9, 14, storey - 14, glow.WithAlpha(0.85f));
-            c.FillCircle(cx, y - storey / 2f, 30, Canvas.Radial(new Vector2(cx, y - storey / 2f), 30, (0f, Hex("#ffb45c40")), (1f, Hex("#ffb45c00"))));
+            c.FillCircle(cx, y - storey / 2f, 30, Canvas2D.Radial(new Vector2(cx, y - storey / 2f), 30, (0f, Hex("#ffb45c40")), (1f, Hex("#ffb45c00"))));
             y -= storey + 20;
         }
     }
 
-    private static void StoneLantern(Canvas c, float x, float groundY, Color color, Color snow)
+    private static void StoneLantern(Canvas2D c, float x, float groundY, Color color, Color snow)
     {
         var p = new PathBuilder();
         p.Rect(x - 9, groundY - 4, 18, 5);
@@ -343,7 +345,7 @@ public static class BackdropPainter
         p.Ellipse(x, groundY - 46, 3, 3);
         c.Fill(p, color);
         c.FillRect(x - 4, groundY - 31, 8, 6, Hex("#ffc06a"));
-        c.FillCircle(x, groundY - 28, 16, Canvas.Radial(new Vector2(x, groundY - 28), 16, (0f, Hex("#ffb45c55")), (1f, Hex("#ffb45c00"))));
+        c.FillCircle(x, groundY - 28, 16, Canvas2D.Radial(new Vector2(x, groundY - 28), 16, (0f, Hex("#ffb45c55")), (1f, Hex("#ffb45c00"))));
         c.Fill(new PathBuilder().Stroke([new(x - 13, groundY - 36), new(x, groundY - 43), new(x + 13, groundY - 36)], 3), snow);
     }
 }

@@ -28,7 +28,7 @@ public static class GroundPainter
         }
     }
 
-    private static void Add(List<SpriteDefinition> list, string name, int height, Action<Canvas> paint) =>
+    private static void Add(List<SpriteDefinition> list, string name, int height, Action<Canvas2D> paint) =>
         list.Add(new SpriteDefinition(name, Width, height, new Vector2(Width / 2f, Surface), ArtLibrary.PixelsPerUnit,
             c => { c.WrapX = true; paint(c); }, "ground"));
 
@@ -42,7 +42,7 @@ public static class GroundPainter
         return pts;
     }
 
-    private static void Body(Canvas c, List<Vector2> top, Color color)
+    private static void Body(Canvas2D c, List<Vector2> top, Color color)
     {
         var p = new PathBuilder().MoveTo(0, c.Height + 1);
         foreach (var q in top) p.LineTo(q);
@@ -50,7 +50,7 @@ public static class GroundPainter
         c.Fill(p, color);
     }
 
-    private static void Earth(Canvas c, Theme t)
+    private static void Earth(Canvas2D c, Theme t)
     {
         var top = TopLine(Surface + 1, 1.5f, 5);
         Body(c, top, t.Body);
@@ -72,13 +72,13 @@ public static class GroundPainter
         }
         c.Fill(detail, t.Detail);
         // the deeper earth darkens
-        c.FillRect(0, Surface, W, c.Height - Surface, Canvas.Vertical(Surface, c.Height, (0f, Hex("#00000000")), (1f, Hex("#00000066"))));
+        c.FillRect(0, Surface, W, c.Height - Surface, Canvas2D.Vertical(Surface, c.Height, (0f, Hex("#00000000")), (1f, Hex("#00000066"))));
         c.Stroke(top, 2.2f, t.Rim.WithAlpha(0.75f));
         if (t.Snow) SnowCover(c, top, 9, r, t);
         else Grass(c, top, r, t);
     }
 
-    private static void Planks(Canvas c, Theme t)
+    private static void Planks(Canvas2D c, Theme t)
     {
         var deck = new PathBuilder();
         const float thick = 16;
@@ -109,7 +109,7 @@ public static class GroundPainter
         if (t.Snow) SnowCover(c, TopLine(Surface, 1f, 7), 6, r, t);
     }
 
-    private static void Stone(Canvas c, Theme t)
+    private static void Stone(Canvas2D c, Theme t)
     {
         var top = TopLine(Surface, 0.5f, 9);
         Body(c, top, t.Body);
@@ -133,7 +133,7 @@ public static class GroundPainter
             var y = r.Range(Surface + 10, c.Height - 10);
             c.Stroke([new(x, y), new(x + r.Range(-8, 8), y + r.Range(5, 10)), new(x + r.Range(-10, 10), y + r.Range(12, 20))], 1.3f, t.Detail);
         }
-        c.FillRect(0, Surface, W, c.Height - Surface, Canvas.Vertical(Surface, c.Height, (0f, Hex("#00000000")), (1f, Hex("#00000059"))));
+        c.FillRect(0, Surface, W, c.Height - Surface, Canvas2D.Vertical(Surface, c.Height, (0f, Hex("#00000000")), (1f, Hex("#00000059"))));
         c.Stroke(top, 2.4f, t.Rim.WithAlpha(0.8f));
         if (t.Snow)
         {
@@ -150,7 +150,7 @@ public static class GroundPainter
         }
     }
 
-    private static void Grass(Canvas c, List<Vector2> top, ArtRandom r, Theme t)
+    private static void Grass(Canvas2D c, List<Vector2> top, ArtRandom r, Theme t)
     {
         var p = new PathBuilder();
         for (var i = 0; i < 90; i++)
@@ -165,14 +165,14 @@ public static class GroundPainter
         _ = top;
     }
 
-    private static void SnowCover(Canvas c, List<Vector2> top, float depth, ArtRandom r, Theme t)
+    private static void SnowCover(Canvas2D c, List<Vector2> top, float depth, ArtRandom r, Theme t)
     {
         var upper = top.Select(q => q + new Vector2(0, -depth * 0.55f)).ToList();
         var lower = new List<Vector2>();
         foreach (var q in top)
             lower.Add(q + new Vector2(0, depth * (0.35f + 0.35f * ValueNoise(q.X, 0, 16, (uint)(depth * 13), (int)(W / 16)))));
         lower.Reverse();
-        c.Fill(new PathBuilder().Polygon(upper.Concat(lower)), Canvas.Vertical(Surface - depth, Surface + depth, (0f, t.Cover), (1f, Mix(t.Cover, t.Rim, 0.5f))));
+        c.Fill(new PathBuilder().Polygon(upper.Concat(lower)), Canvas2D.Vertical(Surface - depth, Surface + depth, (0f, t.Cover), (1f, Mix(t.Cover, t.Rim, 0.5f))));
         // a few lumps on the snow
         for (var i = 0; i < 6; i++)
         {

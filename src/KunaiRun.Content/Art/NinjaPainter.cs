@@ -12,7 +12,7 @@ namespace KunaiRun.Content.Art;
 public static class NinjaPainter
 {
     public static readonly Color Body = Hex("#0d0b10");
-    public static readonly Color Rim = Hex("#2e2733");
+    public static readonly Color Rim = Hex("#2a232f");
     public static readonly Color Scarf = Hex("#d62a2a");
     public static readonly Color ScarfShade = Hex("#8e1820");
     public static readonly Color ScarfLight = Hex("#ff5a4a");
@@ -33,7 +33,7 @@ public static class NinjaPainter
         foreach (var s in new[] { Player, EnemyNinja, Swordsman, Archer }) DefineCharacter(list, s);
     }
 
-    private static void Add(List<SpriteDefinition> list, string name, int w, int h, float px, float py, Action<Canvas> paint) =>
+    private static void Add(List<SpriteDefinition> list, string name, int w, int h, float px, float py, Action<Canvas2D> paint) =>
         list.Add(new SpriteDefinition(name, w, h, new Vector2(px, py), ArtLibrary.PixelsPerUnit, paint, "character"));
 
     private static void DefineCharacter(List<SpriteDefinition> list, Style s)
@@ -54,7 +54,7 @@ public static class NinjaPainter
                 Add(list, $"{p}_scarf_1", 40, 20, 36, 10, c => ScarfPiece(c, s, 36, 10, 5, 11, 9, false));
                 Add(list, $"{p}_scarf_2", 40, 20, 36, 10, c => ScarfPiece(c, s, 36, 10, 5, 9, 7.5f, false));
                 Add(list, $"{p}_scarf_3", 46, 24, 40, 12, c => ScarfPiece(c, s, 40, 12, 4, 7.5f, 6, true));
-                Add(list, $"{p}_sword", 104, 20, 52, 10, c => SheathedSword(c));
+                Add(list, $"{p}_sword", 88, 20, 44, 10, c => SheathedSword(c));
                 break;
             case Kind.Swordsman:
                 Add(list, $"{p}_sword", 24, 110, 12, 12, c => DrawnSword(c));
@@ -69,9 +69,9 @@ public static class NinjaPainter
 
     // ---------------------------------------------------------------- parts
 
-    private static void Finish(Canvas c) => c.InnerRim(Rim, 2, 0.9f);
+    private static void Finish(Canvas2D c) => c.InnerRim(Rim, 2, 0.75f);
 
-    private static void Head(Canvas c, Style s)
+    private static void Head(Canvas2D c, Style s)
     {
         var centre = new Vector2(31, 31);
         const float r = 17;
@@ -111,7 +111,7 @@ public static class NinjaPainter
         }
     }
 
-    private static void Torso(Canvas c, Style s)
+    private static void Torso(Canvas2D c, Style s)
     {
         var bulk = s.Bulk;
         var hips = new Vector2(32, 64);
@@ -141,7 +141,7 @@ public static class NinjaPainter
             case Kind.Ninja or Kind.EnemyNinja:
                 // the scarf wound round the neck: the character's colour
                 var collar = new PathBuilder().RoundRect(hips.X - 11, 3, 22, 10, 5);
-                c.Fill(collar, Canvas.Vertical(3, 13, (0f, Mix(s.Accent, ScarfLight, 0.35f)), (0.5f, s.Accent), (1f, s.AccentShade)));
+                c.Fill(collar, Canvas2D.Vertical(3, 13, (0f, Mix(s.Accent, ScarfLight, 0.35f)), (0.5f, s.Accent), (1f, s.AccentShade)));
                 break;
             case Kind.Swordsman:
                 c.Stroke([new(hips.X - half - 5, 60), new(hips.X + half + 5, 60)], 1.2f, Rim);
@@ -154,7 +154,7 @@ public static class NinjaPainter
         }
     }
 
-    private static void Limb(Canvas c, float x, float top, float bottom, float r0, float r1, Style s, bool wraps)
+    private static void Limb(Canvas2D c, float x, float top, float bottom, float r0, float r1, Style s, bool wraps)
     {
         c.Fill(new PathBuilder().Capsule(new Vector2(x, top), new Vector2(x, bottom), r0, r1), Body);
         Finish(c);
@@ -170,13 +170,13 @@ public static class NinjaPainter
         _ = s;
     }
 
-    private static void Hand(Canvas c)
+    private static void Hand(Canvas2D c)
     {
         c.Fill(new PathBuilder().Ellipse(10, 10, 6.5f, 6f).Capsule(new Vector2(12, 8), new Vector2(14, 12), 3, 3), Body);
         Finish(c);
     }
 
-    private static void Foot(Canvas c)
+    private static void Foot(Canvas2D c)
     {
         var p = new PathBuilder()
             .MoveTo(4, 14).QuadTo(new Vector2(3, 4), new Vector2(12, 3), 6)
@@ -189,7 +189,7 @@ public static class NinjaPainter
         c.Stroke([new(27, 11), new(27, 16)], 1f, Rim);
     }
 
-    private static void ScarfPiece(Canvas c, Style s, float x0, float y0, float x1, float w0, float w1, bool tail)
+    private static void ScarfPiece(Canvas2D c, Style s, float x0, float y0, float x1, float w0, float w1, bool tail)
     {
         var pts = new List<Vector2>();
         for (var i = 0; i <= 10; i++)
@@ -205,39 +205,39 @@ public static class NinjaPainter
             Shapes.Leaf(p, end + new Vector2(3, 0), MathF.PI + 0.35f, 9, 2.4f, 0);
             Shapes.Leaf(p, end + new Vector2(3, 0), MathF.PI - 0.35f, 9, 2.4f, 0);
         }
-        c.Fill(p, Canvas.Vertical(y0 - w0 / 2, y0 + w0 / 2, (0f, Mix(s.Accent, ScarfLight, 0.45f)), (0.45f, s.Accent), (1f, s.AccentShade)));
+        c.Fill(p, Canvas2D.Vertical(y0 - w0 / 2, y0 + w0 / 2, (0f, Mix(s.Accent, ScarfLight, 0.45f)), (0.45f, s.Accent), (1f, s.AccentShade)));
         // a fold line
         c.Stroke(pts.Skip(2).Take(6).Select(q => q + new Vector2(0, 1.2f)).ToList(), 0.9f, s.AccentShade.WithAlpha(0.8f));
     }
 
-    private static void SheathedSword(Canvas c)
+    private static void SheathedSword(Canvas2D c)
     {
         // scabbard from the left, guard, then the wrapped hilt on the right
-        var p = new PathBuilder().Capsule(new Vector2(6, 10), new Vector2(70, 10), 3.2f, 4f);
+        var p = new PathBuilder().Capsule(new Vector2(5, 10), new Vector2(58, 10), 3f, 3.8f);
         c.Fill(p, Body);
-        c.FillEllipse(72, 10, 2.5f, 6.5f, Gold.WithAlpha(0.95f));
-        var hilt = new PathBuilder().Capsule(new Vector2(75, 10), new Vector2(98, 10), 3.4f, 3.4f);
+        c.FillEllipse(60, 10, 2.4f, 6.2f, Gold.WithAlpha(0.95f));
+        var hilt = new PathBuilder().Capsule(new Vector2(63, 10), new Vector2(83, 10), 3.3f, 3.3f);
         c.Fill(hilt, Body);
         Finish(c);
-        for (var x = 78f; x < 97; x += 4)
+        for (var x = 66f; x < 82; x += 4)
             c.Stroke([new(x, 7.5f), new(x + 2, 12.5f)], 0.9f, Rim);
-        c.FillCircle(99.5f, 10, 2.2f, Gold);
+        c.FillCircle(84.5f, 10, 2.1f, Gold);
         // the glint on the scabbard's mouth
-        c.Stroke([new(50, 8.2f), new(68, 8.2f)], 0.9f, Steel.WithAlpha(0.5f));
+        c.Stroke([new(40, 8.2f), new(56, 8.2f)], 0.9f, Steel.WithAlpha(0.5f));
     }
 
-    private static void DrawnSword(Canvas c)
+    private static void DrawnSword(Canvas2D c)
     {
         // held in the hand at the pivot, blade pointing down the limb's rest direction
         var hilt = new PathBuilder().Capsule(new Vector2(12, 2), new Vector2(12, 22), 3, 3);
         c.Fill(hilt, Body);
         c.FillEllipse(12, 24, 8, 2.5f, Gold);
         var blade = new PathBuilder().MoveTo(9.5f, 26).LineTo(14.5f, 26).QuadTo(new Vector2(15.5f, 80), new Vector2(11, 108), 10).QuadTo(new Vector2(9.5f, 70), new Vector2(9.5f, 26), 10).Close();
-        c.Fill(blade, Canvas.Linear(new Vector2(9, 0), new Vector2(15, 0), (0f, Hex("#9aa7b4")), (0.55f, Steel), (1f, Hex("#ffffff"))));
+        c.Fill(blade, Canvas2D.Linear(new Vector2(9, 0), new Vector2(15, 0), (0f, Hex("#9aa7b4")), (0.55f, Steel), (1f, Hex("#ffffff"))));
         c.Stroke([new(13.5f, 32), new(13.2f, 90)], 0.8f, Hex("#ffffffcc"));
     }
 
-    private static void Bow(Canvas c)
+    private static void Bow(Canvas2D c)
     {
         // a tall bow held at its grip (the pivot), string on the left
         var top = new Vector2(12, 4);
@@ -253,7 +253,7 @@ public static class NinjaPainter
         c.FillRoundRect(29, 56, 8, 18, 3, Body);
     }
 
-    private static void Quiver(Canvas c)
+    private static void Quiver(Canvas2D c)
     {
         var p = new PathBuilder().RoundRect(7, 10, 14, 60, 5);
         // fletched arrow ends sticking out
@@ -267,7 +267,7 @@ public static class NinjaPainter
         Finish(c);
     }
 
-    private static void Arrow(Canvas c)
+    private static void Arrow(Canvas2D c)
     {
         c.Stroke([new(8, 6), new(68, 6)], 1.8f, Body);
         c.FillPolygon(Steel, new(66, 2.5f), new(79, 6), new(66, 9.5f));

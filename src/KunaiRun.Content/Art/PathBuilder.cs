@@ -1,7 +1,7 @@
 namespace KunaiRun.Content.Art;
 
 /// <summary>
-/// Closed outlines, flattened into polygons, for <see cref="Canvas.Fill(PathBuilder, Paint, BlendMode)"/>.
+/// Closed outlines, flattened into polygons, for <see cref="Canvas2D.Fill(PathBuilder, Paint, BlendMode)"/>.
 /// Shapes added here all wind the same way, so overlapping shapes join into one silhouette;
 /// a contour added as a hole winds the other way and cuts out.
 /// </summary>
@@ -89,11 +89,13 @@ public sealed class PathBuilder
         var n = Segments(MathF.Max(rx, ry));
         var pts = new List<Vector2>(n);
         var (s, c) = MathF.SinCos(angle);
+        // a polygon of n corners slightly larger than the ellipse, so that it covers the ellipse's true area
+        var grow = MathF.Sqrt(MathF.Tau / (n * MathF.Sin(MathF.Tau / n)));
         for (var i = 0; i < n; i++)
         {
             var a = i * MathF.Tau / n;
-            var lx = MathF.Cos(a) * rx;
-            var ly = MathF.Sin(a) * ry;
+            var lx = MathF.Cos(a) * rx * grow;
+            var ly = MathF.Sin(a) * ry * grow;
             pts.Add(new Vector2(cx + lx * c - ly * s, cy + lx * s + ly * c));
         }
         Close();
@@ -189,6 +191,15 @@ public sealed class PathBuilder
         return this;
     }
 
+    /// <summary>A copy with everything moved, turned and scaled.</summary>
+    public PathBuilder Transformed(Matrix3x2 m)
+    {
+        Close();
+        var copy = new PathBuilder();
+        foreach (var c in contours) copy.contours.Add([.. c]);
+        return copy.Transform(m);
+    }
+
     public (Vector2 Min, Vector2 Max) Bounds()
     {
         Close();
@@ -217,5 +228,5 @@ public sealed class PathBuilder
         contours.Add(pts);
     }
 
-    private static int Segments(float r) => Math.Clamp((int)MathF.Ceiling(MathF.Tau * r / 1.5f), 12, 360);
+    private static int Segments(float r) => Math.Clamp((int)MathF.Ceiling(MathF.Tau * r / 1.5f), 16, 360);
 }

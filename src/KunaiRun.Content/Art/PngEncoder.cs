@@ -13,7 +13,7 @@ public static class PngEncoder
         return Encode(texture.Pixels, texture.Width, texture.Height);
     }
 
-    public static byte[] Encode(Canvas canvas)
+    public static byte[] Encode(Canvas2D canvas)
     {
         ArgumentNullException.ThrowIfNull(canvas);
         var rgba = new byte[canvas.Width * canvas.Height * 4];
@@ -59,7 +59,7 @@ public static class PngEncoder
 
     public static void Write(string path, Texture2D texture) => File.WriteAllBytes(path, Encode(texture));
 
-    public static void Write(string path, Canvas canvas) => File.WriteAllBytes(path, Encode(canvas));
+    public static void Write(string path, Canvas2D canvas) => File.WriteAllBytes(path, Encode(canvas));
 
     /// <summary>CRC-32 as PNG chunks use it.</summary>
     public static uint Crc32(ReadOnlySpan<byte> data, uint crc = 0xFFFFFFFFu)

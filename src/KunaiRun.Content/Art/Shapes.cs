@@ -16,7 +16,7 @@ public static class Shapes
     }
 
     /// <summary>A bamboo stalk from the ground up, slightly bent, with its nodes and a few twigs.</summary>
-    public static void Bamboo(Canvas c, float x, float bottom, float top, float width, float lean, Color color, ArtRandom r, float nodeSpacing, bool leaves = true, float leafScale = 1)
+    public static void Bamboo(Canvas2D c, float x, float bottom, float top, float width, float lean, Color color, ArtRandom r, float nodeSpacing, bool leaves = true, float leafScale = 1)
     {
         var pts = new List<Vector2>();
         const int steps = 12;
@@ -52,7 +52,7 @@ public static class Shapes
     }
 
     /// <summary>A snowy pine: stacked drooping tiers, with snow on each tier's upper edge when a snow colour is given.</summary>
-    public static void Pine(Canvas c, float x, float bottom, float height, float width, Color color, Color? snow, ArtRandom r)
+    public static void Pine(Canvas2D c, float x, float bottom, float height, float width, Color color, Color? snow, ArtRandom r)
     {
         var p = new PathBuilder();
         var trunkW = width * 0.08f;

@@ -21,11 +21,11 @@ public enum BlendMode
 /// Pixel coordinates with y down, as in textures. Colours are kept premultiplied in floats and turned
 /// into straight 8-bit RGBA by <see cref="ToTexture"/>.
 /// </summary>
-public sealed class Canvas
+public sealed class Canvas2D
 {
     private readonly float[] px;
 
-    public Canvas(int width, int height)
+    public Canvas2D(int width, int height)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"A canvas needs a positive size, not {width} x {height}.");
         Width = width;
@@ -41,6 +41,12 @@ public sealed class Canvas
     /// horizontally without a seam.
     /// </summary>
     public bool WrapX { get; set; }
+
+    /// <summary>
+    /// Design units to pixels: shapes and paints are given in design units and drawn this many times larger,
+    /// so a painter can paint the same picture at another resolution.
+    /// </summary>
+    public float Scale { get; set; } = 1f;
 
     // ---------------------------------------------------------------- paints
 
@@ -85,6 +91,13 @@ public sealed class Canvas
     {
         ArgumentNullException.ThrowIfNull(path);
         if (path.Contours.Count == 0) return;
+        if (Scale != 1f)
+        {
+            path = path.Transformed(Matrix3x2.CreateScale(Scale));
+            var design = paint;
+            var k = 1f / Scale;
+            paint = (x, y) => design(x * k, y * k);
+        }
         var (min, max) = path.Bounds();
         if (!WrapX)
         {
@@ -108,6 +121,9 @@ public sealed class Canvas
     public void FillEllipse(float cx, float cy, float rx, float ry, Color c, float angle = 0) =>
         Fill(new PathBuilder().Ellipse(cx, cy, rx, ry, angle), c);
 
+    public void FillEllipse(float cx, float cy, float rx, float ry, Paint p, float angle = 0) =>
+        Fill(new PathBuilder().Ellipse(cx, cy, rx, ry, angle), p);
+
     public void FillRect(float x, float y, float w, float h, Color c) => Fill(new PathBuilder().Rect(x, y, w, h), c);
 
     public void FillRect(float x, float y, float w, float h, Paint p) => Fill(new PathBuilder().Rect(x, y, w, h), p);
@@ -127,7 +143,7 @@ public sealed class Canvas
         Fill(new PathBuilder().Stroke(points, width), c, mode);
 
     /// <summary>Fills the whole canvas with a paint (over what is there).</summary>
-    public void FillAll(Paint p) => FillRect(0, 0, Width, Height, p);
+    public void FillAll(Paint p) => FillRect(0, 0, Width / Scale, Height / Scale, p);
 
     // ---------------------------------------------------------------- pixels
 
@@ -211,7 +227,7 @@ public sealed class Canvas
     /// Draws a part of another canvas so that its point <paramref name="pivot"/> lands on <paramref name="at"/>,
     /// turned by <paramref name="angle"/> radians (clockwise on screen, as y points down) and scaled.
     /// </summary>
-    public void Draw(Canvas src, Vector2 pivot, Vector2 at, float angle = 0, float scale = 1, bool flipX = false, float opacity = 1)
+    public void Draw(Canvas2D src, Vector2 pivot, Vector2 at, float angle = 0, float scale = 1, bool flipX = false, float opacity = 1, Color? tint = null)
     {
         ArgumentNullException.ThrowIfNull(src);
         var cos = MathF.Cos(angle);
@@ -232,6 +248,7 @@ public sealed class Canvas
         var y0 = Math.Max(0, (int)MathF.Floor(minY) - 1);
         var y1 = Math.Min(Height - 1, (int)MathF.Ceiling(maxY) + 1);
         Span<float> s = stackalloc float[4];
+        var t = tint ?? Color.White;
         for (var y = y0; y <= y1; y++)
         for (var x = x0; x <= x1; x++)
         {
@@ -245,9 +262,9 @@ public sealed class Canvas
             if (a <= 1e-5f) continue;
             var i = (y * Width + x) * 4;
             var inv = 1 - a;
-            px[i] = s[0] * opacity + px[i] * inv;
-            px[i + 1] = s[1] * opacity + px[i + 1] * inv;
-            px[i + 2] = s[2] * opacity + px[i + 2] * inv;
+            px[i] = s[0] * opacity * t.R + px[i] * inv;
+            px[i + 1] = s[1] * opacity * t.G + px[i + 1] * inv;
+            px[i + 2] = s[2] * opacity * t.B + px[i + 2] * inv;
             px[i + 3] = a + px[i + 3] * inv;
         }
     }
@@ -288,7 +305,7 @@ public sealed class Canvas
     }
 
     /// <summary>Draws another canvas at a whole-pixel offset, unscaled (over what is there).</summary>
-    public void Blit(Canvas src, int dx, int dy, float opacity = 1)
+    public void Blit(Canvas2D src, int dx, int dy, float opacity = 1)
     {
         ArgumentNullException.ThrowIfNull(src);
         for (var y = Math.Max(0, dy); y < Math.Min(Height, dy + src.Height); y++)
@@ -358,9 +375,7 @@ public sealed class Canvas
             {
                 var p0 = contour[i];
                 var p1 = contour[(i + 1) % n];
-                Line(acc, stride, bw, bh,
-                    Math.Clamp(p0.X + dx - bx0, 0, bw), p0.Y - by0,
-                    Math.Clamp(p1.X + dx - bx0, 0, bw), p1.Y - by0);
+                ClippedLine(acc, stride, bw, bh, p0.X + dx - bx0, p0.Y - by0, p1.X + dx - bx0, p1.Y - by0);
             }
         }
 
@@ -379,6 +394,26 @@ public sealed class Canvas
                 Blend(X, Y, c, cover, mode);
             }
         }
+    }
+
+    /// <summary>
+    /// Adds an edge that may reach past the left or right side of the box: the part beyond a side is
+    /// replaced by a vertical edge on that side over the same rows, which covers exactly the same pixels inside.
+    /// </summary>
+    private static void ClippedLine(float[] acc, int stride, int w, int h, float ax, float ay, float bx, float by)
+    {
+        foreach (var side in (ReadOnlySpan<float>)[0f, w])
+        {
+            if ((ax < side && bx > side) || (ax > side && bx < side))
+            {
+                var t = (side - ax) / (bx - ax);
+                var my = ay + t * (by - ay);
+                ClippedLine(acc, stride, w, h, ax, ay, side, my);
+                ClippedLine(acc, stride, w, h, side, my, bx, by);
+                return;
+            }
+        }
+        Line(acc, stride, w, h, Math.Clamp(ax, 0, w), ay, Math.Clamp(bx, 0, w), by);
     }
 
     /// <summary>Adds one edge's signed area to the accumulation buffer (x already clamped into 0..w).</summary>
