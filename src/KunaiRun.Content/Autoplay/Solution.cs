@@ -11,7 +11,8 @@ public sealed record SolutionAction(float? X, float? Time, string Button, float 
 /// </summary>
 public sealed class Solution
 {
-    public static readonly string[] Buttons = { "Jump", "Slide", "Dash", "Throw", "Stop", "Pause" };
+    /// <summary>The on-screen buttons a step may press; "Wait" presses nothing (a step that only holds back the next ones).</summary>
+    public static readonly string[] Buttons = { "Jump", "Slide", "Dash", "Throw", "Stop", "Pause", "Wait" };
 
     public Solution(float timeLimit, IReadOnlyList<SolutionAction> actions)
     {

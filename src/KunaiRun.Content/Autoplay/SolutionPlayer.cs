@@ -74,6 +74,7 @@ public sealed class SolutionPlayer : Behaviour
 
     private void Begin(SolutionAction action)
     {
+        if (action.Button == "Wait") return;
         var button = EngineRuntime.Current.Find(action.Button + "Button");
         var rect = button?.GetComponent<RectTransform>();
         if (rect is null)

@@ -25,7 +25,8 @@ public sealed class Image : Graphic
 {
     [SerializeField] private Sprite? sprite;
     [SerializeField] private bool preserveAspect;
-    [SerializeField] private ImageType type;
+    // Named imageType in data: "type" names the component itself there.
+    [SerializeField] private ImageType imageType;
     [SerializeField] private FillMethod fillMethod = FillMethod.Radial360;
     [SerializeField] private FillOrigin fillOrigin = FillOrigin.Top;
     [SerializeField] private bool fillClockwise = true;
@@ -35,7 +36,7 @@ public sealed class Image : Graphic
 
     public Sprite? Sprite { get => sprite; set => sprite = value; }
     public bool PreserveAspect { get => preserveAspect; set => preserveAspect = value; }
-    public ImageType Type { get => type; set => type = value; }
+    public ImageType Type { get => imageType; set => imageType = value; }
     public FillMethod FillMethod { get => fillMethod; set => fillMethod = value; }
     public FillOrigin FillOrigin { get => fillOrigin; set => fillOrigin = value; }
     public bool FillClockwise { get => fillClockwise; set => fillClockwise = value; }
@@ -76,8 +77,8 @@ public sealed class Image : Graphic
             // keep the pivot where it is: (0, 0) in local units
             r = new Rect(r.X + (r.Width - w) * (-r.X / r.Width), r.Y + (r.Height - h) * (-r.Y / r.Height), w, h);
         }
-        if (type == ImageType.Sliced && sprite is not null) { DrawSliced(g, r, c); return; }
-        if (type != ImageType.Filled || fillAmount >= 1f) { DrawPart(g, r, r, c); return; }
+        if (imageType == ImageType.Sliced && sprite is not null) { DrawSliced(g, r, c); return; }
+        if (imageType != ImageType.Filled || fillAmount >= 1f) { DrawPart(g, r, r, c); return; }
         if (fillAmount <= 0f) return;
         switch (fillMethod)
         {

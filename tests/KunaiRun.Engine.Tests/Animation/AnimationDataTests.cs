@@ -12,7 +12,7 @@ public sealed class AnimationDataTests : IDisposable
         if (Directory.Exists(temp)) Directory.Delete(temp, recursive: true);
     }
 
-    private static string Samples => Path.Combine(AppContext.BaseDirectory, "content", "animations");
+    internal static string Samples => Path.Combine(AppContext.BaseDirectory, "Animation", "Samples");
 
     private void Write(string relative, string json)
     {

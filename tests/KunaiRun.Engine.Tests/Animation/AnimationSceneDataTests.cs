@@ -43,7 +43,7 @@ public sealed class AnimationSceneDataTests : IDisposable
     public AnimationSceneDataTests()
     {
         var assets = new AssetRegistry();
-        AnimationData.LoadDirectory(Path.Combine(AppContext.BaseDirectory, "content", "animations"), assets);
+        AnimationData.LoadDirectory(AnimationDataTests.Samples, assets);
         foreach (var name in new[] { "sample_quiver", "sample_chest", "sample_chest_draw", "sample_limb" }) assets.Register(name, AnimFixtures.Sprite(name));
         h = new HeadlessHarness(new EngineOptions { RethrowExceptions = true, LogToConsole = false, Assets = assets });
         Directory.CreateDirectory(Path.Combine(root, "scenes"));

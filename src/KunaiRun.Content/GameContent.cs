@@ -1,0 +1,73 @@
+using System.Reflection;
+using KunaiRun.Content.Audio;
+using KunaiRun.Content.Autoplay;
+using KunaiRun.Game;
+
+namespace KunaiRun.Content;
+
+/// <summary>
+/// Everything the game loads, in one place: the synthesised sounds, the painted art, the animation
+/// data, the key bindings and the scene sources (data files and code-built scenes). The executable,
+/// the tests and the benchmarks all start the game's content through here.
+/// </summary>
+public static class GameContent
+{
+    /// <summary>Assemblies whose components scene data may name.</summary>
+    public static readonly Assembly[] ComponentAssemblies = { typeof(PlayerController).Assembly, typeof(GameContent).Assembly };
+
+    /// <summary>The content folder copied next to the executable (and the test assemblies).</summary>
+    public static string DefaultRoot => Path.Combine(AppContext.BaseDirectory, "content");
+
+    /// <summary>Reads the project settings (tags, layers, sorting layers) and the collision matrix.</summary>
+    public static EngineOptions Options(string? contentRoot = null, int seed = 1, bool rethrow = false, bool logToConsole = true)
+    {
+        var root = contentRoot ?? DefaultRoot;
+        var project = ProjectSettings.Load(Path.Combine(root, "project.json"));
+        return new EngineOptions
+        {
+            Seed = seed,
+            RethrowExceptions = rethrow,
+            LogToConsole = logToConsole,
+            Project = project,
+            Physics = PhysicsSettings.Load(Path.Combine(root, "physics.json"), project),
+        };
+    }
+
+    /// <summary>Installs every source of content into a runtime; returns the scene data source. Bad data throws one report.</summary>
+    public static JsonSceneSource Install(EngineRuntime runtime, string? contentRoot = null, CodeSceneSource? codeScenes = null)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        var root = contentRoot ?? DefaultRoot;
+        runtime.Assets.RegisterProvider<AudioClip>(static name => GameSounds.Find(name) is null ? null : GameSounds.Get(name));
+        ArtSprites.Install(runtime.Assets);
+        AnimationData.LoadDirectory(Path.Combine(root, "animations"), runtime.Assets);
+        var bindings = Path.Combine(root, "input", "bindings.json");
+        if (File.Exists(bindings)) runtime.Input.LoadBindings(bindings);
+        if (codeScenes is not null) runtime.Scenes.AddSource(codeScenes);
+        return JsonSceneSource.Install(runtime, root, ComponentAssemblies);
+    }
+
+    /// <summary>The solution of a scene, if it has one: content/solutions/&lt;scene&gt;.json.</summary>
+    public static Solution? SolutionFor(string sceneName, string? contentRoot = null)
+    {
+        var file = Path.Combine(contentRoot ?? DefaultRoot, "solutions", sceneName + ".json");
+        return File.Exists(file) ? Solution.Load(file) : null;
+    }
+
+    /// <summary>
+    /// Starts the autoplay runner on the level that is loaded: a scripted pointer presses the on-screen
+    /// buttons. The id printed is the level number for numbered levels, else the scene's name.
+    /// </summary>
+    public static SolutionPlayer StartAutoplay(EngineRuntime runtime, Solution solution, ScriptedInput input)
+    {
+        runtime.Input.Backend = input;
+        var scene = runtime.Scenes.ActiveScene;
+        var id = scene.Name.StartsWith("level", StringComparison.Ordinal) && GamePlayManager.instance is { } manager
+            ? manager.levelIndex.ToString(System.Globalization.CultureInfo.InvariantCulture)
+            : scene.Name;
+        var host = new GameObject("Autoplay");
+        var player = host.AddComponent<SolutionPlayer>();
+        player.Configure(solution, input, id);
+        return player;
+    }
+}
