@@ -13,6 +13,8 @@ namespace KunaiRun.Bench;
 public class PhysicsBench
 {
     private HeadlessHarness harness = null!;
+    private readonly List<Transform> animated = new();
+    private int frame;
     private EngineRuntime runtime = null!;
 
     /// <summary>False keeps every body awake: the cost when nothing in the level is at rest.</summary>
@@ -91,6 +93,7 @@ public class PhysicsBench
                 top.Transform.SetParent(go.Transform, false);
                 top.Transform.LocalPosition = new Vector3(0, 0.5f, 0);
                 top.AddComponent<BoxCollider2D>().Size = new Vector2(0.4f, 0.2f);
+                if (animated.Count < 40) animated.Add(top.Transform);
             }
             if (k < extra) colliders++;
             bodies++;
@@ -112,6 +115,18 @@ public class PhysicsBench
     public void Step()
     {
         runtime.MakeCurrent();
+        runtime.Physics.Step(0.02f);
+        runtime.Physics.DeliverContacts();
+    }
+
+    /// <summary>A step in which 40 child colliders are posed anew under their bodies, as an animation does.</summary>
+    [Benchmark]
+    public void StepWithAnimatedColliders()
+    {
+        runtime.MakeCurrent();
+        frame++;
+        var swing = MathF.Sin(frame * 0.2f) * 0.2f;
+        for (var i = 0; i < animated.Count; i++) animated[i].LocalPosition = new Vector3(swing, 0.5f, 0);
         runtime.Physics.Step(0.02f);
         runtime.Physics.DeliverContacts();
     }

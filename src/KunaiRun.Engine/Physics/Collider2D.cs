@@ -92,8 +92,8 @@ public abstract class Collider2D : Behaviour
         if (Registered) EngineRuntime.CurrentOrNull?.Physics.QueueBuild(this);
     }
 
-    /// <summary>Adds the solver shapes, mapped by <paramref name="toBody"/> from this object's local space into the body's.</summary>
-    internal abstract void CreateShapes(Matrix3x2 toBody, List<Shape> into);
+    /// <summary>Describes the solver shapes, mapped by <paramref name="toBody"/> from this object's local space into the body's.</summary>
+    internal abstract void DescribeShapes(Matrix3x2 toBody, List<ShapeSpec> into);
 
     internal abstract Rect ComputeBounds(Matrix3x2 toWorld);
 
@@ -102,29 +102,25 @@ public abstract class Collider2D : Behaviour
     internal static float ScaleOf(Matrix3x2 m) =>
         MathF.Max(new Vector2(m.M11, m.M12).Length(), new Vector2(m.M21, m.M22).Length());
 
-    internal static void AddBox(Matrix3x2 m, Vector2 centre, Vector2 half, List<Shape> into)
+    internal static void AddBox(Matrix3x2 m, Vector2 centre, Vector2 half, List<ShapeSpec> into)
     {
         half = Vector2.Abs(half);
         if (half.X < 1e-4f || half.Y < 1e-4f) return;
-        var v = new Vertices(4)
-        {
-            ToAether(Vector2.Transform(centre + new Vector2(-half.X, -half.Y), m)),
-            ToAether(Vector2.Transform(centre + new Vector2(half.X, -half.Y), m)),
-            ToAether(Vector2.Transform(centre + new Vector2(half.X, half.Y), m)),
-            ToAether(Vector2.Transform(centre + new Vector2(-half.X, half.Y), m)),
-        };
+        var det = m.GetDeterminant();
+        if (MathF.Abs(det) * half.X * half.Y < 1e-8f) return;
+        var a = Vector2.Transform(centre + new Vector2(-half.X, -half.Y), m);
+        var b = Vector2.Transform(centre + new Vector2(half.X, -half.Y), m);
+        var c = Vector2.Transform(centre + new Vector2(half.X, half.Y), m);
+        var d = Vector2.Transform(centre + new Vector2(-half.X, half.Y), m);
         // A mirrored object turns the winding round; the solver wants counter-clockwise.
-        if (m.GetDeterminant() < 0) v.Reverse();
-        if (MathF.Abs(m.GetDeterminant()) * half.X * half.Y < 1e-8f) return;
-        into.Add(new PolygonShape(v, 1f));
+        into.Add(det < 0 ? ShapeSpec.Box(d, c, b, a) : ShapeSpec.Box(a, b, c, d));
     }
 
-    internal static void AddCircle(Matrix3x2 m, Vector2 centre, float radius, List<Shape> into)
+    internal static void AddCircle(Matrix3x2 m, Vector2 centre, float radius, List<ShapeSpec> into)
     {
         var r = MathF.Abs(radius) * ScaleOf(m);
         if (r < 1e-4f) return;
-        var c = Vector2.Transform(centre, m);
-        into.Add(new CircleShape(r, 1f) { Position = ToAether(c) });
+        into.Add(ShapeSpec.Circle(Vector2.Transform(centre, m), r));
     }
 
     internal static Rect BoxBounds(Matrix3x2 m, Vector2 centre, Vector2 half)
@@ -146,6 +142,56 @@ public abstract class Collider2D : Behaviour
     internal static AVec ToAether(Vector2 v) => new(v.X, v.Y);
 }
 
+/// <summary>One solver shape of a collider in its body's space: a circle or a four-cornered polygon (counter-clockwise).</summary>
+internal readonly struct ShapeSpec
+{
+    private ShapeSpec(bool isCircle, Vector2 centre, float radius, Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3)
+    {
+        IsCircle = isCircle; Centre = centre; Radius = radius; P0 = p0; P1 = p1; P2 = p2; P3 = p3;
+    }
+
+    public readonly bool IsCircle;
+    public readonly Vector2 Centre;
+    public readonly float Radius;
+    public readonly Vector2 P0, P1, P2, P3;
+
+    public static ShapeSpec Circle(Vector2 centre, float radius) => new(true, centre, radius, default, default, default, default);
+    public static ShapeSpec Box(Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3) => new(false, default, 0f, p0, p1, p2, p3);
+
+    public Vector2 Corner(int i) => i switch { 0 => P0, 1 => P1, 2 => P2, _ => P3 };
+
+    public Shape Create()
+    {
+        if (IsCircle) return new CircleShape(Radius, 1f) { Position = Collider2D.ToAether(Centre) };
+        return new PolygonShape(new Vertices(4) { Collider2D.ToAether(P0), Collider2D.ToAether(P1), Collider2D.ToAether(P2), Collider2D.ToAether(P3) }, 1f);
+    }
+
+    /// <summary>Moves an existing shape of the same kind onto this one without allocating; false when it cannot.</summary>
+    public bool TryUpdate(Shape shape)
+    {
+        if (IsCircle)
+        {
+            if (shape is not CircleShape circle) return false;
+            circle.Position = Collider2D.ToAether(Centre);
+            circle.Radius = Radius;
+            return true;
+        }
+        if (shape is not PolygonShape polygon || polygon.Vertices.Count != 4 || polygon.Normals.Count != 4) return false;
+        var v = polygon.Vertices;
+        var n = polygon.Normals;
+        for (var i = 0; i < 4; i++) v[i] = Collider2D.ToAether(Corner(i));
+        for (var i = 0; i < 4; i++)
+        {
+            var edge = v[(i + 1) % 4] - v[i];
+            var normal = new AVec(edge.Y, -edge.X);
+            normal.Normalize();
+            n[i] = normal;
+        }
+        polygon.Density = polygon.Density; // recomputes the area and centroid
+        return true;
+    }
+}
+
 /// <summary>A rectangle of the given size around the offset.</summary>
 public sealed class BoxCollider2D : Collider2D
 {
@@ -157,7 +203,7 @@ public sealed class BoxCollider2D : Collider2D
         set { if (size != value) { size = value; ShapeChanged(); } }
     }
 
-    internal override void CreateShapes(Matrix3x2 toBody, List<Shape> into) => AddBox(toBody, Offset, size / 2, into);
+    internal override void DescribeShapes(Matrix3x2 toBody, List<ShapeSpec> into) => AddBox(toBody, Offset, size / 2, into);
 
     internal override Rect ComputeBounds(Matrix3x2 toWorld) => BoxBounds(toWorld, Offset, size / 2);
 }
@@ -173,7 +219,7 @@ public sealed class CircleCollider2D : Collider2D
         set { if (radius != value) { radius = value; ShapeChanged(); } }
     }
 
-    internal override void CreateShapes(Matrix3x2 toBody, List<Shape> into) => AddCircle(toBody, Offset, radius, into);
+    internal override void DescribeShapes(Matrix3x2 toBody, List<ShapeSpec> into) => AddCircle(toBody, Offset, radius, into);
 
     internal override Rect ComputeBounds(Matrix3x2 toWorld) => CircleBounds(toWorld, Offset, radius);
 }
@@ -196,7 +242,7 @@ public sealed class CapsuleCollider2D : Collider2D
         set { if (direction != value) { direction = value; ShapeChanged(); } }
     }
 
-    internal override void CreateShapes(Matrix3x2 toBody, List<Shape> into)
+    internal override void DescribeShapes(Matrix3x2 toBody, List<ShapeSpec> into)
     {
         var s = Vector2.Abs(size);
         var vertical = direction == CapsuleDirection2D.Vertical;
@@ -209,9 +255,9 @@ public sealed class CapsuleCollider2D : Collider2D
         if (r < 1e-4f) return;
         var a = Vector2.Transform(Offset + axis * halfLength, toBody);
         var b = Vector2.Transform(Offset - axis * halfLength, toBody);
-        into.Add(new CircleShape(r, 1f) { Position = ToAether(a) });
+        into.Add(ShapeSpec.Circle(a, r));
         if (halfLength <= 1e-4f) return;
-        into.Add(new CircleShape(r, 1f) { Position = ToAether(b) });
+        into.Add(ShapeSpec.Circle(b, r));
         AddBox(toBody, Offset, vertical ? new Vector2(radius, halfLength) : new Vector2(halfLength, radius), into);
     }
 

@@ -31,7 +31,7 @@ public sealed class PhysicsWorld2D
     private readonly List<HingeJoint2D> joints = new(32);
     private readonly List<Collider2D> buildQueue = new(64);
     private readonly List<HingeJoint2D> jointQueue = new(16);
-    private readonly List<Shape> shapeScratch = new(4);
+    private readonly List<ShapeSpec> shapeScratch = new(4);
     private readonly List<Behaviour> receivers = new(8);
     private readonly int[] matrix = new int[ProjectSettings.LayerCount];
     private Dictionary<PairKey, Pair> touching = new(256);
@@ -64,7 +64,7 @@ public sealed class PhysicsWorld2D
         this.runtime = runtime;
         world = new World(AVec.Zero);
         world.ContactManager.PreSolve = SkipTriggers;
-        ground = new Body { BodyType = BodyType.Static };
+        ground = new Body { BodyType = BodyType.Static, IgnoreCCD = true };
         world.Add(ground);
         var settings = runtime.Options.Physics ?? PhysicsSettings.AllCollide();
         Array.Copy(settings.CopyRows(), matrix, matrix.Length);
@@ -134,7 +134,7 @@ public sealed class PhysicsWorld2D
     {
         if (rb.Body is not null) return;
         var t = rb.Transform;
-        var body = new Body { BodyType = rb.SolverType, Tag = rb };
+        var body = new Body { BodyType = rb.SolverType, Tag = rb, IgnoreCCD = rb.BodyType != RigidbodyType2D.Dynamic };
         world.Add(body);
         var pos = t.Position;
         body.SetTransform(new AVec(pos.X, pos.Y), AngleOf(t));
@@ -306,7 +306,7 @@ public sealed class PhysicsWorld2D
         }
         else
         {
-            body = new Body { BodyType = BodyType.Static, Tag = c };
+            body = new Body { BodyType = BodyType.Static, Tag = c, IgnoreCCD = true };
             world.Add(body);
             var p = c.Transform.Position;
             body.SetTransform(new AVec(p.X, p.Y), AngleOf(c.Transform));
@@ -317,11 +317,11 @@ public sealed class PhysicsWorld2D
         c.BuiltRelative = relative;
         c.BuiltLayer = c.GameObject.Layer;
         shapeScratch.Clear();
-        c.CreateShapes(relative, shapeScratch);
+        c.DescribeShapes(relative, shapeScratch);
         var layer = ClampLayer(c.BuiltLayer);
         for (var i = 0; i < shapeScratch.Count; i++)
         {
-            var f = body.CreateFixture(shapeScratch[i]);
+            var f = body.CreateFixture(shapeScratch[i].Create());
             f.Tag = c;
             // Triggers are solid to the solver but have every contact switched off before it is solved:
             // that keeps the per-step overlap test free of allocation (the solver's sensor test allocates).
@@ -357,6 +357,7 @@ public sealed class PhysicsWorld2D
             allArea += area;
             if (!IsTrigger(fixtures[i])) solidArea += area;
         }
+        rb.ContinuousThreshold = ContinuousThresholdOf(body);
         var useSensors = solidArea <= 0f;
         var area2 = useSensors ? allArea : solidArea;
         for (var i = 0; i < fixtures.Count; i++)
@@ -371,6 +372,24 @@ public sealed class PhysicsWorld2D
             body.Mass = mass;
             if (!rb.FreezeRotation) body.Inertia = mass * 0.1f;
         }
+    }
+
+    /// <summary>
+    /// How far the body may move in one step before it needs continuous collision: a quarter of the thickness of
+    /// its largest solid shape. Slower bodies always overlap what they run into for a step and are pushed back out.
+    /// </summary>
+    private static float ContinuousThresholdOf(Body body)
+    {
+        var identity = ATransform.Identity;
+        var thickness = 0f;
+        var fixtures = body.FixtureList;
+        for (var i = 0; i < fixtures.Count; i++)
+        {
+            if (IsTrigger(fixtures[i])) continue;
+            fixtures[i].Shape.ComputeAABB(out var box, ref identity, 0);
+            thickness = MathF.Max(thickness, MathF.Min(box.Width, box.Height));
+        }
+        return thickness > 0f ? thickness * 0.25f : float.PositiveInfinity;
     }
 
     private static float AreaOf(Shape shape) => shape switch
@@ -396,6 +415,8 @@ public sealed class PhysicsWorld2D
     {
         var body = rb.Body!;
         body.BodyType = rb.SolverType;
+        body.IgnoreCCD = rb.BodyType != RigidbodyType2D.Dynamic;
+        body.IsBullet = false;
         // Touch the pairs again at once so the contacts carry on without a gap.
         var p = body.Position;
         body.SetTransform(ref p, body.Rotation);
@@ -536,7 +557,11 @@ public sealed class PhysicsWorld2D
             var toWorld = ToMatrix3x2(t.LocalToWorldMatrix);
             var poseOf = owner?.Transform ?? t;
             var relative = toWorld * InversePose(poseOf);
-            if (!NearlyEqual(relative, c.BuiltRelative)) { QueueBuild(c); continue; }
+            if (!NearlyEqual(relative, c.BuiltRelative))
+            {
+                if (!TryReshape(c, relative)) QueueBuild(c);
+                continue;
+            }
             if (c.OwnBody is { } own)
             {
                 var pos = t.Position;
@@ -549,6 +574,35 @@ public sealed class PhysicsWorld2D
                 }
             }
         }
+    }
+
+    /// <summary>
+    /// Moves the collider's shapes within its body in place (a collider animated under its body does this every
+    /// step); false when the shapes changed kind or number and must be built again.
+    /// </summary>
+    private bool TryReshape(Collider2D c, Matrix3x2 relative)
+    {
+        shapeScratch.Clear();
+        c.DescribeShapes(relative, shapeScratch);
+        var ok = shapeScratch.Count == c.Fixtures.Count && c.Fixtures.Count > 0;
+        for (var i = 0; ok && i < shapeScratch.Count; i++)
+            ok = shapeScratch[i].IsCircle == c.Fixtures[i].Shape is CircleShape;
+        for (var i = 0; ok && i < shapeScratch.Count; i++)
+            ok = shapeScratch[i].TryUpdate(c.Fixtures[i].Shape);
+        shapeScratch.Clear();
+        if (!ok) return false;
+        c.BuiltRelative = relative;
+        var body = c.Fixtures[0].Body;
+        // Move the broad-phase boxes and find the new pairs at once.
+        var p = body.Position;
+        body.SetTransform(ref p, body.Rotation);
+        if (c.Owner is { } owner)
+        {
+            ApplyMass(owner);
+            body.Awake = true;
+        }
+        else WakeAround(body);
+        return true;
     }
 
     private void Refilter(Collider2D c, int layer)
@@ -595,6 +649,9 @@ public sealed class PhysicsWorld2D
                 if (rb.PendingForce != Vector2.Zero) body.ApplyForce(ToAether(rb.PendingForce));
                 if (rb.PendingTorque != 0f) body.ApplyTorque(rb.PendingTorque);
                 if (body.Awake && rb.GravityScale != 0f) body.ApplyForce(g * (rb.GravityScale * body.Mass));
+                // Continuous collision only for the bodies fast enough to pass through something in one step.
+                var v = FromAether(body.LinearVelocity) + dt * (Gravity * rb.GravityScale + rb.PendingForce / body.Mass);
+                body.IsBullet = v.Length() * dt > rb.ContinuousThreshold;
             }
             rb.PendingForce = default;
             rb.PendingTorque = 0;

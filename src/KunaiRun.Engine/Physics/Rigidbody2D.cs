@@ -26,6 +26,7 @@ public sealed class Rigidbody2D : Behaviour
     internal Vector2? PendingMove;
     internal Vector2 VelocityBeforeMove;
     internal Vector2 PreStepVelocity;
+    internal float ContinuousThreshold = float.PositiveInfinity;
     internal Vector2 PreviousPosition, CurrentPosition;
     internal float PreviousAngle, CurrentAngle;
     private Vector2 storedVelocity;

@@ -72,6 +72,22 @@ public sealed class BodyTests : IDisposable
         Assert.Contains("CollisionEnter:pusher", crate.Log().Entries);
     }
 
+    [Theory]
+    [InlineData(60f)]
+    [InlineData(5f)]
+    public void AFastSmallBodyDoesNotPassThroughAThinWall(float speed)
+    {
+        var wall = Build.Box("wall", new Vector2(3, 0), new Vector2(0.1f, 4));
+        var ball = new GameObject("ball");
+        ball.AddComponent<CircleCollider2D>().Radius = 0.1f;
+        var rb = ball.AddComponent<Rigidbody2D>();
+        rb.GravityScale = 0;
+        rb.Velocity = new Vector2(speed, 0); // up to 1.2 m a step against 0.1 m of wall
+        h.Steps(50);
+        Assert.True(ball.Transform.Position.X < 3f, $"ball at {ball.Transform.Position.X}");
+        Assert.Equal(new[] { "CollisionEnter:ball" }, wall.Log().Entries);
+    }
+
     [Fact]
     public void MovePositionReachesTheTargetInOneStepAndKeepsTheVelocity()
     {

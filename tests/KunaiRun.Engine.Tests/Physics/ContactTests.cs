@@ -142,6 +142,32 @@ public sealed class ContactTests : IDisposable
     }
 
     [Fact]
+    public void AColliderAnimatedUnderItsBodyMovesWithoutBeingRebuilt()
+    {
+        var zone = Build.Box("zone", new Vector2(2, 0), new Vector2(1, 1), trigger: true);
+        var owner = Build.Box("owner", Vector2.Zero, new Vector2(0.5f, 0.5f), RigidbodyType2D.Dynamic, gravityScale: 0);
+        var blade = Build.Box("blade", Vector2.Zero, new Vector2(0.2f, 0.2f), trigger: true);
+        blade.Transform.SetParent(owner.Transform, worldPositionStays: false);
+        h.Steps(100);
+        Assert.True(owner.Body().IsSleeping);
+        var box = blade.GetComponent<BoxCollider2D>()!;
+        var fixture = box.Fixtures[0];
+
+        for (var i = 1; i <= 30; i++)
+        {
+            blade.Transform.LocalPosition = new Vector3(i * 0.1f, 0, 0); // a swing, one pose per step
+            blade.Transform.LocalScale = new Vector3(1 + i * 0.01f, 1, 1);
+            h.Steps(1);
+        }
+
+        Assert.Same(fixture, box.Fixtures[0]);
+        Assert.Equal(new[] { "TriggerEnter:zone", "TriggerExit:zone" }, blade.Log().Entries);
+        Assert.Equal(new[] { "TriggerEnter:blade", "TriggerExit:blade" }, zone.Log().Entries);
+        Assert.Equal(Vector3.Zero, owner.Transform.Position);
+        Assert.Equal(3f, Physics2D.Raycast(new Vector2(3, 2), -Vector2.UnitY, 5, ~0).Point.X, 3);
+    }
+
+    [Fact]
     public void MovingAStaticColliderOntoASleepingBodyBeginsAContact()
     {
         var sleeper = Build.Box("sleeper", Vector2.Zero, new Vector2(1, 1), RigidbodyType2D.Dynamic, gravityScale: 0);
