@@ -8,7 +8,8 @@ namespace KunaiRun.Bench;
 /// <summary>
 /// One whole frame (1/60 s) of a scene of 1,000 objects with three behaviours each: a mover (Update),
 /// a spinner (FixedUpdate) and a watcher of another object (LateUpdate). Steady frames must allocate nothing;
-/// the setup also counts the bytes of 600 steady frames on this thread and prints them.
+/// the setup also counts the bytes of 600 steady frames on this thread and prints them. A second benchmark
+/// loads the same scene from JSON (read, check, make, go live).
 /// </summary>
 [MemoryDiagnoser]
 [ShortRunJob(RuntimeMoniker.Net10_0)]
@@ -18,7 +19,7 @@ public class SceneFrameBenchmark
     private const float FrameDelta = 1f / 60f;
     private HeadlessHarness harness = null!;
 
-    [GlobalSetup]
+    [GlobalSetup(Target = nameof(Frame))]
     public void Setup()
     {
         harness = BuildScene();
@@ -29,10 +30,58 @@ public class SceneFrameBenchmark
     }
 
     [GlobalCleanup]
-    public void Cleanup() => harness.Dispose();
+    public void Cleanup()
+    {
+        loadHarness?.Dispose();
+        harness.Dispose();
+        if (contentRoot is not null && Directory.Exists(contentRoot)) Directory.Delete(contentRoot, recursive: true);
+    }
 
     [Benchmark]
     public void Frame() => harness.Runtime.Frame(FrameDelta);
+
+    private HeadlessHarness? loadHarness;
+    private string? contentRoot;
+
+    [GlobalSetup(Target = nameof(LoadFromJson))]
+    public void SetupLoad()
+    {
+        Setup();
+        contentRoot = WriteJsonScene();
+        loadHarness = new HeadlessHarness(new EngineOptions { LogToConsole = false });
+        loadHarness.Runtime.Scenes.AddSource(new JsonSceneSource(contentRoot, new ComponentTypes(typeof(BenchMover).Assembly)));
+    }
+
+    /// <summary>
+    /// The frame that switches to the same 1,000 objects read from a JSON scene: the last copy is unloaded,
+    /// the file read, checked and made, the objects woken, enabled, started and run once.
+    /// </summary>
+    [Benchmark]
+    public void LoadFromJson()
+    {
+        var runtime = loadHarness!.Runtime;
+        runtime.Scenes.LoadScene("bench");
+        runtime.Frame(FrameDelta);
+        if (runtime.LiveBehaviourCount != ObjectCount * 3) throw new InvalidOperationException("the JSON bench scene did not load");
+    }
+
+    private static string WriteJsonScene()
+    {
+        var root = Path.Combine(Path.GetTempPath(), "kunai-bench-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(root, "scenes"));
+        var sb = new System.Text.StringBuilder("{ \"objects\": [\n");
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        for (var i = 0; i < ObjectCount; i++)
+        {
+            sb.Append(inv, $"{{ \"name\": \"thing{i}\", \"id\": \"t{i}\", \"position\": [{i % 40}, {i / 40}], \"components\": [");
+            sb.Append(inv, $"{{ \"type\": \"BenchMover\", \"velocity\": [{1 + i % 3}, {(i % 5) - 2}] }}, ");
+            sb.Append(inv, $"{{ \"type\": \"BenchSpinner\", \"degreesPerSecond\": {30 + i % 90} }}, ");
+            sb.Append(inv, $"{{ \"type\": \"BenchWatcher\", \"target\": {{ \"ref\": \"t{(i + 1) % ObjectCount}\" }} }} ] }},\n");
+        }
+        sb.Append("] }\n");
+        File.WriteAllText(Path.Combine(root, "scenes", "bench.json"), sb.ToString());
+        return root;
+    }
 
     /// <summary>1,000 objects in a grid, each with the three behaviours; each watcher looks at its neighbour.</summary>
     public static HeadlessHarness BuildScene()
