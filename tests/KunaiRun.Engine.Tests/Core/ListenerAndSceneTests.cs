@@ -62,7 +62,7 @@ public sealed class ListenerAndSceneTests : IDisposable
         h.Runtime.Scenes.LoadImmediately("a");
         var op = SceneManager.LoadSceneAsync("b");
         op.GetType(); // the task may finish at once; the switch must still wait for the next frame
-        Thread.Sleep(50);
+        Assert.True(SpinWait.SpinUntil(() => op.Progress >= 0.9f, TimeSpan.FromSeconds(10))); // prepared on the worker, however busy
         Assert.Equal("a", SceneManager.GetActiveScene().Name);
         h.Step();
         Assert.True(op.IsDone);
