@@ -29,6 +29,9 @@ public static class ContentSources
         // Sounds are synthesised on first use, by name.
         runtime.Assets.RegisterProvider<AudioClip>(static name => GameSounds.Find(name) is null ? null : GameSounds.Get(name));
 
+        // Sprites are painted on first use, by name; the characters' skeletons and the ninja's clips are made now.
+        KunaiRun.Content.Art.ArtLibrary.RegisterProviders(runtime.Assets);
+
         // Animation clips, controllers, skeletons and materials from animations/, after the assets made in code
         // so data controllers can name clips built by the painters. Bad data is reported and left out: scenes
         // that name it then refuse to load with their own report.

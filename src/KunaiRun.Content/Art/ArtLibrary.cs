@@ -80,6 +80,21 @@ public static class ArtLibrary
         }
     }
 
+    /// <summary>
+    /// Makes the art reachable by name without painting it yet: sprites and their textures are painted on
+    /// first use; the characters' skeletons and the ninja's clips are registered at once (they are small).
+    /// </summary>
+    public static void RegisterProviders(AssetRegistry registry)
+    {
+        ArgumentNullException.ThrowIfNull(registry);
+        registry.RegisterProvider<Sprite>(static name => Find(name) is null ? null : Get(name));
+        registry.RegisterProvider<Texture2D>(static name => Find(name) is null ? null : Get(name).Texture);
+        NinjaRig.RegisterAll(registry);
+    }
+
+    /// <summary>Paints every sprite not painted yet, in parallel (for a loading screen or the intro).</summary>
+    public static void PaintAll() => Parallel.ForEach(Definitions, d => Get(d.Name));
+
     /// <summary>Paints every sprite (in parallel) and registers them, and their textures, by name.</summary>
     public static void RegisterAll(AssetRegistry registry)
     {

@@ -9,7 +9,7 @@ public static class ArtSheet
         var defs = ArtLibrary.Definitions.Where(d => d.Group != "backdrop").ToList();
         var clips = NinjaRig.ClipNames;
         var rows = (defs.Count + columns - 1) / columns;
-        var poseRow = cell * 2;
+        var poseRow = cell * 2 + 20;
         var canvas = new Canvas2D(columns * cell, rows * cell + poseRow);
         // a dusk backdrop behind, so dark silhouettes and light glyphs both show
         canvas.FillAll(Canvas2D.Vertical(0, canvas.Height, (0f, ArtMath.Hex("#6a5a70")), (1f, ArtMath.Hex("#c9a890"))));
@@ -20,8 +20,9 @@ public static class ArtSheet
             var y = i / columns * cell;
             canvas.FillRoundRect(x + 3, y + 3, cell - 6, cell - 6, 10, ArtMath.Hex("#ffffff14"));
             var art = ArtLibrary.MakeCanvas(d);
-            var fit = MathF.Min(1.6f, (cell - 16) / (float)Math.Max(d.Width, d.Height));
-            canvas.Draw(art, new Vector2(d.Width / 2f, d.Height / 2f), new Vector2(x + cell / 2f, y + cell / 2f), 0, fit);
+            var fit = MathF.Min(1.6f, (cell - 28) / (float)Math.Max(d.Width, d.Height));
+            canvas.Draw(art, new Vector2(d.Width / 2f, d.Height / 2f), new Vector2(x + cell / 2f, y + cell / 2f - 6), 0, fit);
+            Label(canvas, d.Name, x + cell / 2f, y + cell - 14, cell - 8);
         }
         var parts = Parts();
         var skeleton = NinjaRig.CreateSkeleton(NinjaPainter.Player);
@@ -30,9 +31,18 @@ public static class ArtSheet
         {
             var keys = NinjaRig.KeyPoses(clips[k]);
             var pose = RigPreview.Sample(clips[k], keys[^1].Time * (clips[k] is "ninja_born" or "ninja_die" ? 1f : 0.3f));
-            RigPreview.Draw(canvas, skeleton, pose, new Vector2(step * (k + 0.5f), canvas.Height - 24), 140, parts);
+            RigPreview.Draw(canvas, skeleton, pose, new Vector2(step * (k + 0.5f), canvas.Height - 40), 100, parts);
+            Label(canvas, clips[k], step * (k + 0.5f), canvas.Height - 20, step - 4);
         }
         return canvas;
+    }
+
+    private static void Label(Canvas2D canvas, string text, float centreX, float top, float maxWidth)
+    {
+        var size = TinyFont.Measure(text, 1.5f) <= maxWidth ? 1.5f : 1f;
+        var width = TinyFont.Measure(text, size);
+        TinyFont.Draw(canvas, text, centreX - width / 2 + size * 0.5f, top + size * 0.5f, size, ArtMath.Hex("#0d0b10aa"));
+        TinyFont.Draw(canvas, text, centreX - width / 2, top, size, ArtMath.Hex("#f4efe6"));
     }
 
     /// <summary>A theme's four layers composed over two tiles side by side (the seam in the middle), with its ground and the ninja running.</summary>

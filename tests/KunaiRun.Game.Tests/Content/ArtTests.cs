@@ -248,6 +248,19 @@ public class ArtLibraryTests
     }
 
     [Fact]
+    public void Providers_paint_on_first_use_and_know_only_the_game_s_names()
+    {
+        var registry = new AssetRegistry();
+        ArtLibrary.RegisterProviders(registry);
+        Assert.Empty(registry.NamesOf<Sprite>()); // nothing painted yet
+        Assert.Equal("shuriken", registry.Get<Sprite>("shuriken")?.Name);
+        Assert.NotNull(registry.Get<Texture2D>("panel"));
+        Assert.Null(registry.Get<Sprite>("no_such_sprite"));
+        Assert.Equal(["archer", "enemy_ninja", "ninja", "swordsman"], registry.NamesOf<Skeleton>());
+        Assert.Equal(NinjaRig.ClipNames.Order(StringComparer.Ordinal), registry.NamesOf<AnimationClip>());
+    }
+
+    [Fact]
     public void Unknown_sprite_names_the_problem()
     {
         var e = Assert.Throws<KeyNotFoundException>(() => ArtLibrary.Get("no_such_sprite"));
