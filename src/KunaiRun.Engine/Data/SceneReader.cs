@@ -322,9 +322,11 @@ internal sealed partial class SceneReader
         var spec = new ComponentSpec(type);
         var componentWhere = $"{where} > component {type.Name}";
         var fields = FieldMap(type);
+        var seen = new HashSet<string>(StringComparer.Ordinal);
         foreach (var p in e.EnumerateObject())
         {
             if (p.Name == "type") continue;
+            if (!seen.Add(p.Name)) { Add(componentWhere, $"'{p.Name}' is given twice"); continue; }
             if (p.Name == "enabled" && !fields.ContainsKey("enabled"))
             {
                 if (!typeof(Behaviour).IsAssignableFrom(type)) Add(componentWhere, "'enabled': only behaviours can be switched off");
@@ -660,7 +662,7 @@ internal sealed partial class SceneReader
         deferred.Add(() =>
         {
             if (!scope.Ids.TryGetValue(id, out var target)) { Add(where, $"no object with id '{id}' in {scope.File}"); return; }
-            var need = component ?? (typeof(Component).IsAssignableFrom(t) && t != typeof(Transform) ? t : null);
+            var need = component ?? (typeof(Component).IsAssignableFrom(t) && !t.IsAssignableFrom(typeof(Transform)) ? t : null);
             if (need is null || !target.ShapeKnown) return;
             var comps = new List<Type>();
             target.CollectComponents(comps);

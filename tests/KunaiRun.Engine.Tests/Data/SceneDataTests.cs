@@ -108,6 +108,7 @@ public sealed class SceneDataTests : IDisposable
         { "\"other\": \"t\"", "field 'other': expected null, {\"ref\": \"id\"} or {\"prefab\": \"name\"}, found \"t\"", "a bare id" },
         { "\"template\": { \"prefab\": \"ghost\" }", "field 'template': no prefab named 'ghost' (no file prefabs/ghost.json)", "missing prefab" },
         { "\"table\": { \"a\": 1 }", "field 'table': a field of type Dictionary<string, int> cannot be set from data", "maps are not data" },
+        { "\"count\": 1, \"count\": 2", "component Everything: 'count' is given twice", "a key twice" },
         { "\"state\": 3", "component Everything: unknown field 'state'", "run-time state is not data" },
         { "\"Hidden\": 3", "component Everything: unknown field 'Hidden'; did you mean 'hidden'?", "names are exact" },
         { "\"onPoke\": [ { \"target\": \"t\", \"component\": \"Prob\", \"method\": \"Poke\" } ]", "field 'onPoke' [0]: object 'Target' (id t) has no component Prob (it has Probe)", "event on a missing component" },
