@@ -165,8 +165,10 @@ public sealed class Rigidbody2D : Behaviour
     {
         get
         {
-            if (!Interpolates) return Transform.Position.XY();
-            return Vector2.Lerp(PreviousPosition, CurrentPosition, Blend);
+            if (Interpolates) return Vector2.Lerp(PreviousPosition, CurrentPosition, Blend);
+            // A body out of the simulation hanging under a moving one is drawn with its carrier.
+            if (Carrier is { } carrier) return carrier.InterpolatePoint(Transform.Position).XY();
+            return Transform.Position.XY();
         }
     }
 
@@ -175,8 +177,9 @@ public sealed class Rigidbody2D : Behaviour
     {
         get
         {
-            if (!Interpolates) return PhysicsWorld2D.AngleOf(Transform) * MathUtil.Rad2Deg;
-            return (PreviousAngle + (CurrentAngle - PreviousAngle) * Blend) * MathUtil.Rad2Deg;
+            if (Interpolates) return (PreviousAngle + (CurrentAngle - PreviousAngle) * Blend) * MathUtil.Rad2Deg;
+            var own = PhysicsWorld2D.AngleOf(Transform) * MathUtil.Rad2Deg;
+            return Carrier is { } carrier ? own + carrier.InterpolationTurn : own;
         }
     }
 
@@ -199,6 +202,17 @@ public sealed class Rigidbody2D : Behaviour
 
     /// <summary>The difference in degrees between the drawn and the stepped rotation (see <see cref="InterpolatePoint"/>).</summary>
     public float InterpolationTurn => Interpolates ? (PreviousAngle - CurrentAngle) * (1f - Blend) * MathUtil.Rad2Deg : 0f;
+
+    /// <summary>The nearest simulated body above this one, when this one is out of the simulation.</summary>
+    private Rigidbody2D? Carrier
+    {
+        get
+        {
+            if (Body is { Enabled: true } || Transform.Parent is not { } parent) return null;
+            var carrier = PhysicsWorld2D.FindOwner(parent);
+            return carrier is not null && carrier.Interpolates ? carrier : null;
+        }
+    }
 
     private bool Interpolates => Body is { Enabled: true } && bodyType != RigidbodyType2D.Static && !Transform.HasChanged;
 

@@ -83,6 +83,13 @@ public sealed class RopeCatchTests
             Assert.Equal(catcher.Grip.Position.Y, ninja.Transform.Position.Y, 4);
         }
         Assert.NotEqual(0f, caught.Transform.Position.X);
+        // Drawn between steps, the ninja stays on the drawn grip.
+        h.Step(1, 0.01f);
+        var drawnGrip = caught.Body().InterpolatePoint(catcher.Grip.Position);
+        Assert.Equal(drawnGrip.X, ninja.Body().InterpolatedPosition.X, 4);
+        Assert.Equal(drawnGrip.Y, ninja.Body().InterpolatedPosition.Y, 4);
+        Assert.NotEqual(ninja.Transform.Position.X, ninja.Body().InterpolatedPosition.X);
+        h.Step(1, 0.01f);
         Assert.Equal(90f, ninja.Transform.EulerAngles.Z - caught.Transform.EulerAngles.Z, 1);
 
         var at = ninja.Transform.Position;
