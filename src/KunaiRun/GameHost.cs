@@ -106,6 +106,12 @@ public static class GameHost
 
     private static int RunWindow(EngineRuntime runtime, GameOptions options)
     {
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            // The windowing library cannot start without a display server (and does not fail gracefully).
+            Console.Error.WriteLine("error: no display (DISPLAY is not set), so no window can open. Run under a display, for example `xvfb-run -a`, or with --headless.");
+            return 1;
+        }
         R.Raylib.SetTraceLogLevel(R.TraceLogLevel.Error);
         R.Raylib.SetConfigFlags(R.ConfigFlags.ResizableWindow | R.ConfigFlags.VSyncHint | R.ConfigFlags.Msaa4xHint);
         R.Raylib.InitWindow(options.WindowWidth, options.WindowHeight, WindowTitle);

@@ -7,9 +7,12 @@ public static class GameProcess
 {
     public sealed record Result(int ExitCode, string Stdout, string Stderr);
 
-    public static Result Run(params string[] args) => Run(TimeSpan.FromSeconds(90), args);
+    public static Result Run(params string[] args) => Run(TimeSpan.FromSeconds(90), null, args);
 
-    public static Result Run(TimeSpan timeout, params string[] args)
+    /// <summary>Runs with some environment variables changed (null removes one).</summary>
+    public static Result Run(IReadOnlyDictionary<string, string?> environment, params string[] args) => Run(TimeSpan.FromSeconds(90), environment, args);
+
+    public static Result Run(TimeSpan timeout, IReadOnlyDictionary<string, string?>? environment, params string[] args)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "KunaiRun.dll");
         var start = new ProcessStartInfo("dotnet")
@@ -23,6 +26,10 @@ public static class GameProcess
         foreach (var a in args) start.ArgumentList.Add(a);
         // Each run keeps its progress and log in a folder of its own.
         start.Environment["KUNAI_RUN_DATA_DIR"] = Path.Combine(Path.GetTempPath(), "kunai-run-tests", Guid.NewGuid().ToString("N"));
+        if (environment is not null)
+            foreach (var (key, value) in environment)
+                if (value is null) start.Environment.Remove(key);
+                else start.Environment[key] = value;
         using var p = Process.Start(start)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();

@@ -144,3 +144,17 @@ public sealed class ExecutableTests
         Assert.DoesNotContain("error", r.Stderr, StringComparison.OrdinalIgnoreCase);
     }
 }
+
+/// <summary>Without a display the window cannot open: the game says so instead of crashing.</summary>
+public sealed class NoDisplayTests
+{
+    [Fact]
+    public void WithoutADisplayTheGameExplainsAndExitsWith1()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var r = GameProcess.Run(new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null }, "--scene", DemoScene.Name);
+        Assert.Equal(1, r.ExitCode);
+        Assert.Contains("no display", r.Stderr, StringComparison.Ordinal);
+        Assert.Contains("--headless", r.Stderr, StringComparison.Ordinal);
+    }
+}
