@@ -20,13 +20,22 @@ public sealed class RaylibInput : IInputBackend
         }
     }
 
-    public bool IsPointerButtonDown(int button) => button switch
+    /// <summary>
+    /// Held now, or pressed since the last frame: a click shorter than a frame still counts as a press
+    /// in this frame and a release in the next.
+    /// </summary>
+    public bool IsPointerButtonDown(int button)
     {
-        0 => R.Raylib.IsMouseButtonDown(R.MouseButton.Left),
-        1 => R.Raylib.IsMouseButtonDown(R.MouseButton.Right),
-        2 => R.Raylib.IsMouseButtonDown(R.MouseButton.Middle),
-        _ => false,
-    };
+        var b = button switch
+        {
+            0 => R.MouseButton.Left,
+            1 => R.MouseButton.Right,
+            2 => R.MouseButton.Middle,
+            _ => (R.MouseButton)(-1),
+        };
+        if ((int)b < 0) return false;
+        return R.Raylib.IsMouseButtonDown(b) || R.Raylib.IsMouseButtonPressed(b);
+    }
 
     public bool IsKeyDown(Key key) => (uint)key < (uint)KeyMap.Length && KeyMap[(int)key] != R.KeyboardKey.Null && R.Raylib.IsKeyDown(KeyMap[(int)key]);
 

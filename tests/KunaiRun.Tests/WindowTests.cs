@@ -2,7 +2,12 @@ using KunaiRun.Content.Demo;
 
 namespace KunaiRun.Tests;
 
+/// <summary>Window tests run one at a time: each opens a window on the same display, and the pointer goes to the one under it.</summary>
+[CollectionDefinition("window", DisableParallelization = true)]
+public sealed class WindowCollection;
+
 /// <summary>The real executable in a real window: what a player sees, by screenshot.</summary>
+[Collection("window")]
 public sealed class WindowTests
 {
     private static bool IsBlack((byte R, byte G, byte B) p) => p.R == 0 && p.G == 0 && p.B == 0;
@@ -156,5 +161,45 @@ public sealed class NoDisplayTests
         Assert.Equal(1, r.ExitCode);
         Assert.Contains("no display", r.Stderr, StringComparison.Ordinal);
         Assert.Contains("--headless", r.Stderr, StringComparison.Ordinal);
+    }
+}
+
+/// <summary>The demo's button clicked with the real mouse in the real window (the X server's test pointer, through xdotool).</summary>
+[Collection("window")]
+public sealed class WindowClickTests
+{
+    [WindowFact(NeedsXdotool = true)]
+    public void ClickingTheButtonInTheWindowChangesTheText()
+    {
+        var path = GameProcess.TempPng("clicked");
+        using var game = GameProcess.Start("--scene", DemoScene.Name, "--screenshot", path, "--after", "6");
+        var stderr = game.StandardError.ReadToEndAsync();
+        string? window = null;
+        for (var i = 0; i < 100 && window is null; i++)
+        {
+            Thread.Sleep(100);
+            window = GameProcess.Tool("xdotool", "search", "--pid", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture), "--name", GameHost.WindowTitle)?.Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
+        }
+        Assert.NotNull(window);
+        Thread.Sleep(1000); // the scene is up
+        // The button: bottom centre, 90 reference units up, 150 high; at 720 pixels its middle is 640, 610 from the top.
+        GameProcess.Tool("xdotool", "mousemove", "--window", window!, "640", "610");
+        Thread.Sleep(200);
+        GameProcess.Tool("xdotool", "mousedown", "1");
+        Thread.Sleep(150);
+        GameProcess.Tool("xdotool", "mouseup", "1");
+        Assert.True(game.WaitForExit(60_000), "the game did not finish");
+        Assert.True(game.ExitCode == 0, stderr.Result);
+        var png = Png.Read(path);
+        File.Delete(path);
+        // The status line above the button turns green once pressed.
+        var green = 0;
+        for (var y = 495; y < 545; y++)
+            for (var x = 400; x < 880; x++)
+            {
+                var p = png.At(x, y);
+                if (p.G > 200 && p.R < 170 && p.B < 170) green++;
+            }
+        Assert.True(green > 300, $"the status text did not change after the click ({green} green pixels)");
     }
 }

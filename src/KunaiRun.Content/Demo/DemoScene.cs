@@ -12,6 +12,9 @@ public static class DemoScene
     public const string TurkishLine = "Ayarlar: Müzik, Ses, Dil Türkçe. İyi şanslar! ĞÜŞİÖÇ ğüşıöç ∞";
     public const string StatusBefore = "Press the button";
 
+    /// <summary>The status text's colour once the button has been pressed.</summary>
+    public static readonly Color PressedColor = new(0.55f, 1f, 0.55f);
+
     public static void Register(CodeSceneSource source) => source.Add(Name, Build);
 
     public static string StatusAfter(int clicks) => clicks == 1 ? "Pressed once" : $"Pressed {clicks} times";
@@ -205,7 +208,9 @@ public sealed class DemoClickCounter : Behaviour
     public void Count()
     {
         clicks++;
-        if (status is not null) status.Value = DemoScene.StatusAfter(clicks);
+        if (status is null) return;
+        status.Value = DemoScene.StatusAfter(clicks);
+        status.Color = DemoScene.PressedColor;
     }
 }
 
