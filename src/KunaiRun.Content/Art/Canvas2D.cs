@@ -61,8 +61,21 @@ public sealed class Canvas2D
     }
 
     /// <summary>A vertical gradient from y0 to y1.</summary>
-    public static Paint Vertical(float y0, float y1, params (float At, Color Color)[] stops) =>
-        (_, y) => Stops(stops, (y - y0) / (y1 - y0));
+    public static Paint Vertical(float y0, float y1, params (float At, Color Color)[] stops)
+    {
+        // the rasteriser walks row by row, so the colour of the last row is kept
+        var lastY = float.NaN;
+        var last = Color.Clear;
+        return (_, y) =>
+        {
+            if (y != lastY)
+            {
+                last = Stops(stops, (y - y0) / (y1 - y0));
+                lastY = y;
+            }
+            return last;
+        };
+    }
 
     /// <summary>A round gradient: stop 0 at the centre, stop 1 at the radius.</summary>
     public static Paint Radial(Vector2 centre, float radius, params (float At, Color Color)[] stops) =>
@@ -91,13 +104,7 @@ public sealed class Canvas2D
     {
         ArgumentNullException.ThrowIfNull(path);
         if (path.Contours.Count == 0) return;
-        if (Scale != 1f)
-        {
-            path = path.Transformed(Matrix3x2.CreateScale(Scale));
-            var design = paint;
-            var k = 1f / Scale;
-            paint = (x, y) => design(x * k, y * k);
-        }
+        if (Scale != 1f) path = path.Transformed(Matrix3x2.CreateScale(Scale));
         var (min, max) = path.Bounds();
         if (!WrapX)
         {
@@ -379,19 +386,35 @@ public sealed class Canvas2D
             }
         }
 
+        // paints are given in design units (see Scale)
+        var k = 1f / Scale;
         for (var y = 0; y < bh; y++)
         {
             var sum = 0f;
             var row = y * stride;
+            var Y = by0 + y;
+            var py = (Y + 0.5f) * k;
+            var line = Y * Width * 4;
             for (var x = 0; x < bw; x++)
             {
                 sum += acc[row + x];
                 var cover = MathF.Min(1f, MathF.Abs(sum));
                 if (cover < 1f / 512) continue;
                 var X = bx0 + x;
-                var Y = by0 + y;
-                var c = mode == BlendMode.Erase ? Color.Clear : paint(X + 0.5f, Y + 0.5f);
-                Blend(X, Y, c, cover, mode);
+                if (mode != BlendMode.Over)
+                {
+                    Blend(X, Y, mode == BlendMode.Erase ? Color.Clear : paint((X + 0.5f) * k, py), cover, mode);
+                    continue;
+                }
+                var c = paint((X + 0.5f) * k, py);
+                var a = c.A * cover;
+                if (a <= 0) continue;
+                var i = line + X * 4;
+                var inv = 1 - a;
+                px[i] = c.R * a + px[i] * inv;
+                px[i + 1] = c.G * a + px[i + 1] * inv;
+                px[i + 2] = c.B * a + px[i + 2] * inv;
+                px[i + 3] = a + px[i + 3] * inv;
             }
         }
     }

@@ -61,7 +61,7 @@ public static class NinjaPainter
                 break;
             case Kind.Archer:
                 Add(list, $"{p}_bow", 40, 130, 14, 65, c => Bow(c));
-                Add(list, $"{p}_quiver", 28, 72, 14, 8, c => Quiver(c));
+                Add(list, $"{p}_quiver", 28, 72, 14, 68, c => Quiver(c));
                 Add(list, "arrow", 80, 12, 40, 6, c => Arrow(c));
                 break;
         }
@@ -92,7 +92,7 @@ public static class NinjaPainter
                 break;
             case Kind.Archer:
                 // a tall topknot and a headband tail
-                p.Capsule(new Vector2(24, 14), new Vector2(18, 6), 5, 4);
+                p.Capsule(new Vector2(23, 15), new Vector2(19, 9), 4.5f, 3.5f);
                 Shapes.Leaf(p, new Vector2(14, 26), MathF.PI * 0.95f, 13, 3, -0.2f);
                 break;
         }

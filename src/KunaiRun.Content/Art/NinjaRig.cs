@@ -11,7 +11,7 @@ namespace KunaiRun.Content.Art;
 ///     Head (0.01, 0.54)        part *_head (pivot at the neck)
 ///     Scarf1 (-0.08, 0.52) → Scarf2 (-0.31, 0) → Scarf3 (-0.31, 0)   ninja kinds only
 ///     Sword (-0.1, 0.3), 122°  ninja kinds: the sheathed sword on the back, hilt up behind the head
-///     Quiver (-0.12, 0.5), 155° the archer
+///     Quiver (-0.1, 0.1), 20°   the archer: up the back (pivot at its bottom), arrows out behind the shoulder
 ///     ArmBackUpper (0, 0.46) → ArmBackLower (0, -0.25) → HandBack (0, -0.24)
 ///     ArmFrontUpper (0, 0.46) → ArmFrontLower (0, -0.25) → HandFront (0, -0.24) [→ Weapon]
 ///   LegBackUpper (0, 0) → LegBackLower (0, -0.31) → FootBack (0, -0.33)
@@ -28,6 +28,14 @@ public static class NinjaRig
 
     public static readonly string[] ClipNames =
         ["ninja_stand", "ninja_run", "ninja_rise", "ninja_fall", "ninja_flip", "ninja_slide", "ninja_dash", "ninja_throw", "ninja_rope", "ninja_die", "ninja_born"];
+
+    /// <summary>
+    /// The enemies' clips: they share the bones (and so the paths) of the ninja. Events: the swordsman's swing
+    /// calls "SetOnAttackFalse" when it is over and switches the "Weapon" bone's box collider on during the cut;
+    /// the archer's raise calls "SetAttackReady" and its shot "ThrowArrow"; the enemy ninja's attack calls "ThrowProjectile".
+    /// </summary>
+    public static readonly string[] EnemyClipNames =
+        ["enemy_idle", "enemy_walk", "enemy_run", "enemy_die", "swordsman_attack", "archer_idle", "archer_raise", "archer_aim", "archer_shoot", "enemy_ninja_appear", "enemy_ninja_attack"];
 
     /// <summary>The skeleton of a character style, its parts' sprites taken from <paramref name="sprites"/> (by name) when given.</summary>
     public static Skeleton CreateSkeleton(NinjaPainter.Style style, Func<string, Sprite?>? sprites = null)
@@ -72,7 +80,7 @@ public static class NinjaRig
         }
         if (style.Kind == NinjaPainter.Kind.Archer)
         {
-            s.AddBone("Quiver", "Torso", new Vector2(-0.12f, 0.5f), 155);
+            s.AddBone("Quiver", "Torso", new Vector2(-0.1f, 0.1f), 20);
             Part("Quiver", "quiver", 3);
         }
         Part("ArmBackUpper", "upper_arm", 4, true);
@@ -97,7 +105,8 @@ public static class NinjaRig
         }
         if (style.Kind == NinjaPainter.Kind.Archer)
         {
-            s.AddBone("Weapon", "HandFront", new Vector2(0.02f, -0.02f), 90);
+            // the bow hangs upright from the fist; the archer's own clips turn it to aim
+            s.AddBone("Weapon", "HandFront", new Vector2(0.02f, -0.02f), 0);
             Part("Weapon", "bow", 18);
         }
         return s;
@@ -177,7 +186,7 @@ public static class NinjaRig
                 var pass2 = pass.Mirrored();
                 Scarf(contact2, -6, 8, -6);
                 Scarf(pass2, -1, -8, 8);
-                return [(0, contact), (0.125f, pass), (0.25f, contact2), (0.375f, pass2), (0.5f, contact)];
+                return [(0, contact), (RunCycle / 4, pass), (RunCycle / 2, contact2), (RunCycle * 3 / 4, pass2), (RunCycle, contact)];
             }
             case "ninja_rise":
             {
@@ -254,15 +263,87 @@ public static class NinjaRig
                 over.HipsScale = 1.12f;
                 return [(0, tiny), (0.3f, over), (0.5f, stand)];
             }
+            case "enemy_idle":
+            {
+                var a = Arms(Legs(new Pose().Set(("Torso", -2), ("Head", 2)), 10, -8, -2, -10, 4, 4), -6, 20, 8, 25);
+                var b = a.Clone();
+                b.HipsY = -0.01f;
+                b.Set(("Torso", -1), ("ArmFrontLower", 26));
+                return [(0, a), (1.2f, b), (2.4f, a)];
+            }
+            case "enemy_walk":
+            {
+                var contact = Arms(Legs(new Pose().Set(("Torso", -4), ("Head", 4)), 25, -8, 5, -22, -20, -8), -20, 25, 22, 30);
+                var pass = Arms(Legs(new Pose().Set(("Torso", -3), ("Head", 3)), 2, -12, 0, -4, -45, -10), 0, 25, 2, 28);
+                pass.HipsY = 0.02f;
+                return [(0, contact), (0.2f, pass), (0.4f, contact.Mirrored()), (0.6f, pass.Mirrored()), (0.8f, contact)];
+            }
+            case "enemy_run":
+            {
+                var keys = KeyPoses("ninja_run");
+                return [.. keys.Select(k => (k.Time * 1.2f, k.Pose))];
+            }
+            case "enemy_die":
+                return KeyPoses("ninja_die");
+            case "swordsman_attack":
+            {
+                var ready = Arms(Legs(new Pose().Set(("Torso", -6), ("Head", 6)), 25, -15, 0, -20, -10, 0), 30, 40, 10, 30);
+                var raised = Arms(Legs(new Pose().Set(("Torso", 8), ("Head", 0)), 28, -18, 0, -25, -12, 0), 165, 30, 40, 40);
+                var cut = Arms(Legs(new Pose().Set(("Torso", -22), ("Head", 14)), 35, -25, 5, -30, -20, 0), 60, -5, -20, 30);
+                return [(0, ready), (0.18f, raised), (0.3f, cut), (0.55f, ready)];
+            }
+            case "archer_idle":
+            {
+                var keys = KeyPoses("enemy_idle");
+                return [.. keys.Select(k => (k.Time, k.Pose.Clone().Set(("Weapon", 0))))];
+            }
+            case "archer_raise":
+            {
+                var down = KeyPoses("archer_idle")[0].Pose;
+                var up = Arms(Legs(new Pose().Set(("Torso", 0), ("Head", 0)), 15, -10, 0, -15, 5, 0), 90, 0, 95, 80).Set(("Weapon", 90));
+                return [(0, down), (0.3f, up)];
+            }
+            case "archer_aim":
+            {
+                var up = KeyPoses("archer_raise")[^1].Pose;
+                var breathe = up.Clone();
+                breathe.Set(("Torso", 1.5f));
+                return [(0, up), (0.8f, breathe), (1.6f, up)];
+            }
+            case "archer_shoot":
+            {
+                var aim = KeyPoses("archer_raise")[^1].Pose;
+                var drawn = aim.Clone().Set(("ArmBackUpper", 85), ("ArmBackLower", 150));
+                var loose = aim.Clone().Set(("ArmBackUpper", 70), ("ArmBackLower", 110), ("Torso", 3));
+                return [(0, aim), (0.25f, drawn), (0.3f, loose), (0.6f, aim)];
+            }
+            case "enemy_ninja_appear":
+                return KeyPoses("ninja_born");
+            case "enemy_ninja_attack":
+            {
+                var stand = KeyPoses("enemy_idle")[0].Pose;
+                var cock = stand.Clone().Set(("ArmFrontUpper", 150), ("ArmFrontLower", 95), ("Torso", 6));
+                var release = stand.Clone().Set(("ArmFrontUpper", 82), ("ArmFrontLower", 2), ("Torso", -12));
+                return [(0, stand), (0.12f, cock), (0.2f, release), (0.45f, stand)];
+            }
             default:
-                throw new KeyNotFoundException($"No ninja clip named '{clip}'; known clips: {string.Join(", ", ClipNames)}.");
+                throw new KeyNotFoundException($"No character clip named '{clip}'; known clips: {string.Join(", ", ClipNames.Concat(EnemyClipNames))}.");
         }
     }
+
+    /// <summary>
+    /// One running stride (two steps) lasts one beat of the level music at 140 BPM, so the footfalls of the
+    /// running sound (four in its two-beat loop) land with the feet.
+    /// </summary>
+    public const float RunCycle = 60f / 140f;
 
     /// <summary>When the throw clip lets the shuriken go (its "ThrowProjectiles" event).</summary>
     public const float ThrowRelease = 0.15f;
 
-    private static readonly HashSet<string> Looping = new(StringComparer.Ordinal) { "ninja_stand", "ninja_run", "ninja_slide", "ninja_dash", "ninja_rope" };
+    private static readonly HashSet<string> Looping = new(StringComparer.Ordinal)
+    {
+        "ninja_stand", "ninja_run", "ninja_slide", "ninja_dash", "ninja_rope", "enemy_idle", "enemy_walk", "enemy_run", "archer_idle", "archer_aim",
+    };
 
     /// <summary>Builds a clip from its key poses: one rotation curve per bone, and the hips' height and scale.</summary>
     public static AnimationClip CreateClip(string name, Skeleton skeleton)
@@ -289,12 +370,24 @@ public static class NinjaRig
             clip.AddCurve("Hips", "scale.y", keys.Select(k => new Keyframe(k.Time, k.Pose.HipsScale, interpolation)).ToArray());
         }
         clip.Length = keys[^1].Time;
-        if (name == "ninja_throw") clip.AddEvent(ThrowRelease, "ThrowProjectiles");
-        if (name == "ninja_flip") clip.AddEvent(keys[^1].Time, "SecondJumpFalse");
+        switch (name)
+        {
+            case "ninja_throw": clip.AddEvent(ThrowRelease, "ThrowProjectiles"); break;
+            case "ninja_flip": clip.AddEvent(keys[^1].Time, "SecondJumpFalse"); break;
+            case "swordsman_attack":
+                clip.AddEvent(keys[^1].Time, "SetOnAttackFalse");
+                if (skeleton.IndexOfBone("Weapon") >= 0)
+                    clip.AddCurve(skeleton.PathOf("Weapon"), "enabled:BoxCollider2D",
+                        new Keyframe(0, 0, KeyInterpolation.Step), new Keyframe(0.2f, 1, KeyInterpolation.Step), new Keyframe(0.36f, 0, KeyInterpolation.Step));
+                break;
+            case "archer_raise": clip.AddEvent(keys[^1].Time, "SetAttackReady"); break;
+            case "archer_shoot": clip.AddEvent(0.3f, "ThrowArrow"); break;
+            case "enemy_ninja_attack": clip.AddEvent(0.2f, "ThrowProjectile"); break;
+        }
         return clip;
     }
 
-    /// <summary>Registers the skeletons of all four characters and the ninja's clips.</summary>
+    /// <summary>Registers the skeletons of all four characters, the ninja's clips and the enemies' clips.</summary>
     public static void RegisterAll(AssetRegistry registry, Func<string, Sprite?>? sprites = null)
     {
         ArgumentNullException.ThrowIfNull(registry);
@@ -302,5 +395,7 @@ public static class NinjaRig
             registry.Register(style.Prefix, CreateSkeleton(style, sprites));
         var ninja = CreateSkeleton(NinjaPainter.Player);
         foreach (var name in ClipNames) registry.Register(name, CreateClip(name, ninja));
+        var swordsman = CreateSkeleton(NinjaPainter.Swordsman);
+        foreach (var name in EnemyClipNames) registry.Register(name, CreateClip(name, swordsman));
     }
 }

@@ -257,7 +257,7 @@ public class ArtLibraryTests
         Assert.NotNull(registry.Get<Texture2D>("panel"));
         Assert.Null(registry.Get<Sprite>("no_such_sprite"));
         Assert.Equal(["archer", "enemy_ninja", "ninja", "swordsman"], registry.NamesOf<Skeleton>());
-        Assert.Equal(NinjaRig.ClipNames.Order(StringComparer.Ordinal), registry.NamesOf<AnimationClip>());
+        Assert.Equal(NinjaRig.ClipNames.Concat(NinjaRig.EnemyClipNames).Order(StringComparer.Ordinal), registry.NamesOf<AnimationClip>());
     }
 
     [Fact]

@@ -48,10 +48,10 @@ public class RigTests
     [Fact]
     public void Every_clip_drives_bones_that_exist_and_loops_close()
     {
-        var skeleton = NinjaRig.CreateSkeleton(NinjaPainter.Player);
-        var paths = skeleton.Bones.Select(b => skeleton.PathOf(b.Name)).ToHashSet();
-        foreach (var name in NinjaRig.ClipNames)
+        foreach (var (skeleton, names) in new[] { (NinjaRig.CreateSkeleton(NinjaPainter.Player), NinjaRig.ClipNames), (NinjaRig.CreateSkeleton(NinjaPainter.Swordsman), NinjaRig.EnemyClipNames) })
+        foreach (var name in names)
         {
+            var paths = skeleton.Bones.Select(b => skeleton.PathOf(b.Name)).ToHashSet();
             var clip = NinjaRig.CreateClip(name, skeleton);
             Assert.NotEmpty(clip.Curves);
             Assert.All(clip.Curves, c => Assert.Contains(c.Path, paths));
@@ -81,6 +81,32 @@ public class RigTests
         Assert.Equal(-360f, hips.Keys[^1].Value - hips.Keys[0].Value, 1);
     }
 
+    [Theory]
+    [InlineData("swordsman_attack", "SetOnAttackFalse")]
+    [InlineData("archer_raise", "SetAttackReady")]
+    [InlineData("archer_shoot", "ThrowArrow")]
+    [InlineData("enemy_ninja_attack", "ThrowProjectile")]
+    public void Enemy_clips_call_their_operations(string clip, string operation)
+    {
+        var made = NinjaRig.CreateClip(clip, NinjaRig.CreateSkeleton(NinjaPainter.Swordsman));
+        var e = Assert.Single(made.Events);
+        Assert.Equal(operation, e.FunctionName);
+        Assert.InRange(e.Time, 0.05f, made.Length);
+    }
+
+    [Fact]
+    public void The_swing_arms_the_sword_only_during_the_cut()
+    {
+        var skeleton = NinjaRig.CreateSkeleton(NinjaPainter.Swordsman);
+        var swing = NinjaRig.CreateClip("swordsman_attack", skeleton);
+        var blade = swing.Curves.Single(c => c.Property == AnimatedProperty.Enabled);
+        Assert.Equal("BoxCollider2D", blade.ComponentType);
+        Assert.Equal(skeleton.PathOf("Weapon"), blade.Path);
+        Assert.Equal(0f, blade.Evaluate(0.1f));
+        Assert.Equal(1f, blade.Evaluate(0.25f));
+        Assert.Equal(0f, blade.Evaluate(0.5f));
+    }
+
     [Fact]
     public void Unknown_clip_names_the_problem()
     {
@@ -107,7 +133,7 @@ public class RigTests
         var renderer = go.GetComponent<SkinnedMeshRenderer>()!;
         var thigh = renderer.GetBone("LegFrontUpper")!;
         var hips = renderer.GetBone("Hips")!;
-        h.StepSeconds(0.25f - 1f / 60);
+        h.StepSeconds(NinjaRig.RunCycle / 2 - 1f / 60);
         // half a stride on: the front leg swings back behind the body
         var angle = thigh.LocalEulerAngles.Z;
         var signed = angle > 180 ? angle - 360 : angle;

@@ -77,6 +77,19 @@ public class SoundTests
     }
 
     [Fact]
+    public void Running_footfalls_keep_time_with_the_running_stride()
+    {
+        // four footfalls in the loop, two a stride: the loop lasts exactly two strides of the run clip
+        var loop = GameSounds.Get("run_loop");
+        Assert.Equal(2 * KunaiRun.Content.Art.NinjaRig.RunCycle, loop.Length, 3);
+        // and the loudest moments fall a quarter of the loop apart
+        var s = loop.Samples;
+        var quarter = s.Length / 4;
+        var peaks = Enumerable.Range(0, 4).Select(q => Enumerable.Range(q * quarter, quarter).MaxBy(i => Math.Abs(s[i])) - q * quarter).ToArray();
+        Assert.True(peaks.Max() - peaks.Min() < 44100 * 0.01, $"footfalls at {string.Join(", ", peaks)} samples into their quarters");
+    }
+
+    [Fact]
     public void Clips_are_made_the_same_every_time()
     {
         foreach (var definition in GameSounds.Definitions)
