@@ -1,15 +1,19 @@
+using System.Buffers.Binary;
+using System.Runtime.InteropServices;
 using KunaiRun.Engine;
 using R = Raylib_cs;
 
 namespace KunaiRun;
 
 /// <summary>
-/// Voices on raylib's audio device. Each clip becomes one sound loaded once; every voice playing it is a light
-/// alias of that sound, so many can play at once. Looping voices restart themselves when they reach the end.
+/// Voices on raylib's audio device. Each clip becomes one sound loaded once; every voice playing it once is a light
+/// alias of that sound, so many can play at once. A looping voice is a music stream over the clip (encoded once as
+/// 16-bit WAV in native memory), which the device loops without a gap; the streams are fed in <see cref="Update"/>.
 /// </summary>
 public sealed unsafe class RaylibAudio : IAudioBackend
 {
     private readonly Dictionary<AudioClip, R.Sound> sounds = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<AudioClip, (IntPtr Data, int Length)> wavs = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<int, Voice> voices = new();
     private readonly List<int> finished = new();
     private int nextVoice = 1;
@@ -43,9 +47,56 @@ public sealed unsafe class RaylibAudio : IAudioBackend
         return s;
     }
 
+    private (IntPtr Data, int Length) WavOf(AudioClip clip)
+    {
+        if (wavs.TryGetValue(clip, out var w)) return w;
+        var frames = clip.Samples.Length;
+        var length = 44 + frames * 2;
+        var data = (byte*)NativeMemory.Alloc((nuint)length);
+        var span = new Span<byte>(data, length);
+        "RIFF"u8.CopyTo(span);
+        BinaryPrimitives.WriteInt32LittleEndian(span[4..], length - 8);
+        "WAVEfmt "u8.CopyTo(span[8..]);
+        BinaryPrimitives.WriteInt32LittleEndian(span[16..], 16);
+        BinaryPrimitives.WriteInt16LittleEndian(span[20..], 1); // PCM
+        BinaryPrimitives.WriteInt16LittleEndian(span[22..], 1); // mono
+        BinaryPrimitives.WriteInt32LittleEndian(span[24..], clip.SampleRate);
+        BinaryPrimitives.WriteInt32LittleEndian(span[28..], clip.SampleRate * 2);
+        BinaryPrimitives.WriteInt16LittleEndian(span[32..], 2);
+        BinaryPrimitives.WriteInt16LittleEndian(span[34..], 16);
+        "data"u8.CopyTo(span[36..]);
+        BinaryPrimitives.WriteInt32LittleEndian(span[40..], frames * 2);
+        for (var i = 0; i < frames; i++)
+        {
+            var v = (short)Math.Clamp((int)MathF.Round(clip.Samples[i] * 32767f), short.MinValue, short.MaxValue);
+            BinaryPrimitives.WriteInt16LittleEndian(span[(44 + i * 2)..], v);
+        }
+        w = ((IntPtr)data, length);
+        wavs[clip] = w; // the stream decodes from this memory while it plays: kept until the device closes
+        return w;
+    }
+
+    private static readonly byte[] WavExtension = ".wav\0"u8.ToArray();
+
+    private int PlayLooping(AudioClip clip, float volume, float pitch)
+    {
+        var (data, length) = WavOf(clip);
+        R.Music music;
+        fixed (byte* ext = WavExtension) music = R.Raylib.LoadMusicStreamFromMemory((sbyte*)ext, (byte*)data, length);
+        if (!R.Raylib.IsMusicValid(music)) return 0;
+        music.Looping = true;
+        R.Raylib.SetMusicVolume(music, volume);
+        R.Raylib.SetMusicPitch(music, MathF.Max(pitch, 0.01f));
+        R.Raylib.PlayMusicStream(music);
+        var id = nextVoice++;
+        voices[id] = new Voice { Music = music, IsMusic = true, Clip = clip, Loop = true, Pitch = MathF.Max(pitch, 0.01f), StartedAt = Now };
+        return id;
+    }
+
     public int Play(AudioClip clip, float volume, float pitch, bool loop)
     {
         if (clip.Samples.Length == 0) return 0;
+        if (loop) return PlayLooping(clip, volume, pitch);
         var alias = R.Raylib.LoadSoundAlias(SoundOf(clip));
         R.Raylib.SetSoundVolume(alias, volume);
         R.Raylib.SetSoundPitch(alias, MathF.Max(pitch, 0.01f));
@@ -59,9 +110,21 @@ public sealed unsafe class RaylibAudio : IAudioBackend
 
     public void Stop(int voice)
     {
-        if (!voices.Remove(voice, out var v)) return;
-        R.Raylib.StopSound(v.Sound);
-        R.Raylib.UnloadSoundAlias(v.Sound);
+        if (voices.Remove(voice, out var v)) Unload(v);
+    }
+
+    private static void Unload(Voice v)
+    {
+        if (v.IsMusic)
+        {
+            R.Raylib.StopMusicStream(v.Music);
+            R.Raylib.UnloadMusicStream(v.Music);
+        }
+        else
+        {
+            R.Raylib.StopSound(v.Sound);
+            R.Raylib.UnloadSoundAlias(v.Sound);
+        }
     }
 
     public void SetPaused(int voice, bool paused)
@@ -71,18 +134,22 @@ public sealed unsafe class RaylibAudio : IAudioBackend
         if (paused)
         {
             v.PlayedBeforePause = Played(v);
-            R.Raylib.PauseSound(v.Sound);
+            if (v.IsMusic) R.Raylib.PauseMusicStream(v.Music);
+            else R.Raylib.PauseSound(v.Sound);
         }
         else
         {
             v.StartedAt = Now;
-            R.Raylib.ResumeSound(v.Sound);
+            if (v.IsMusic) R.Raylib.ResumeMusicStream(v.Music);
+            else R.Raylib.ResumeSound(v.Sound);
         }
     }
 
     public void SetVolume(int voice, float volume)
     {
-        if (voices.TryGetValue(voice, out var v)) R.Raylib.SetSoundVolume(v.Sound, volume);
+        if (!voices.TryGetValue(voice, out var v)) return;
+        if (v.IsMusic) R.Raylib.SetMusicVolume(v.Music, volume);
+        else R.Raylib.SetSoundVolume(v.Sound, volume);
     }
 
     public void SetPitch(int voice, float pitch)
@@ -91,10 +158,12 @@ public sealed unsafe class RaylibAudio : IAudioBackend
         v.PlayedBeforePause = Played(v);
         v.StartedAt = Now;
         v.Pitch = MathF.Max(pitch, 0.01f);
-        R.Raylib.SetSoundPitch(v.Sound, v.Pitch);
+        if (v.IsMusic) R.Raylib.SetMusicPitch(v.Music, v.Pitch);
+        else R.Raylib.SetSoundPitch(v.Sound, v.Pitch);
     }
 
-    public bool IsPlaying(int voice) => voices.TryGetValue(voice, out var v) && !v.Paused && (v.Loop || R.Raylib.IsSoundPlaying(v.Sound));
+    public bool IsPlaying(int voice) =>
+        voices.TryGetValue(voice, out var v) && !v.Paused && (v.IsMusic ? R.Raylib.IsMusicStreamPlaying(v.Music) : R.Raylib.IsSoundPlaying(v.Sound));
 
     public bool IsPaused(int voice) => voices.TryGetValue(voice, out var v) && v.Paused;
 
@@ -103,8 +172,9 @@ public sealed unsafe class RaylibAudio : IAudioBackend
         if (!voices.TryGetValue(voice, out var v)) return 0f;
         var len = v.Clip.Length;
         if (len <= 0f) return 0f;
+        if (v.IsMusic) return R.Raylib.GetMusicTimePlayed(v.Music);
         var t = (float)Played(v);
-        return v.Loop ? t % len : MathF.Min(t, len);
+        return MathF.Min(t, len);
     }
 
     private static double Played(Voice v) => v.Paused ? v.PlayedBeforePause : v.PlayedBeforePause + (Now - v.StartedAt) * v.Pitch;
@@ -114,34 +184,32 @@ public sealed unsafe class RaylibAudio : IAudioBackend
         finished.Clear();
         foreach (var (id, v) in voices)
         {
-            if (v.Paused || R.Raylib.IsSoundPlaying(v.Sound)) continue;
-            if (v.Loop)
+            if (v.IsMusic)
             {
-                R.Raylib.PlaySound(v.Sound);
-                v.StartedAt = Now;
-                v.PlayedBeforePause = 0;
+                R.Raylib.UpdateMusicStream(v.Music); // keeps the stream's buffers full; it loops by itself
+                continue;
             }
-            else finished.Add(id);
+            if (!v.Paused && !R.Raylib.IsSoundPlaying(v.Sound)) finished.Add(id);
         }
         foreach (var id in finished) Stop(id);
     }
 
     public void Dispose()
     {
-        foreach (var v in voices.Values)
-        {
-            R.Raylib.StopSound(v.Sound);
-            R.Raylib.UnloadSoundAlias(v.Sound);
-        }
+        foreach (var v in voices.Values) Unload(v);
         voices.Clear();
         foreach (var s in sounds.Values) R.Raylib.UnloadSound(s);
         sounds.Clear();
         R.Raylib.CloseAudioDevice();
+        foreach (var (data, _) in wavs.Values) NativeMemory.Free((void*)data);
+        wavs.Clear();
     }
 
     private sealed class Voice
     {
         public R.Sound Sound;
+        public R.Music Music;
+        public bool IsMusic;
         public required AudioClip Clip;
         public bool Loop;
         public bool Paused;

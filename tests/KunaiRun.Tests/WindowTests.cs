@@ -95,7 +95,9 @@ public sealed class WindowTests
     public void WithoutASoundDeviceTheGameSaysSoOnceAndRuns()
     {
         var path = GameProcess.TempPng("silent");
-        var r = GameProcess.Run("--scene", DemoScene.Name, "--screenshot", path, "--after", "0.5");
+        // No sound server to reach; on a machine without a sound card that leaves no device at all.
+        var noServer = new Dictionary<string, string?> { ["PULSE_SERVER"] = "unix:/nonexistent/kunai-run-no-sound", ["JACK_NO_START_SERVER"] = "1" };
+        var r = GameProcess.Run(noServer, "--scene", DemoScene.Name, "--screenshot", path, "--after", "0.5");
         Assert.Equal(0, r.ExitCode);
         Assert.True(File.Exists(path));
         File.Delete(path);
