@@ -33,14 +33,22 @@ public static class GameContent
         };
     }
 
-    /// <summary>Installs every source of content into a runtime; returns the scene data source. Bad data throws one report.</summary>
+    /// <summary>Installs every source of content into a runtime; returns the scene data source. Bad animation data is logged; a bad build list throws one report.</summary>
     public static JsonSceneSource Install(EngineRuntime runtime, string? contentRoot = null, CodeSceneSource? codeScenes = null)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         var root = contentRoot ?? DefaultRoot;
         runtime.Assets.RegisterProvider<AudioClip>(static name => GameSounds.Find(name) is null ? null : GameSounds.Get(name));
         ArtSprites.Install(runtime.Assets);
-        AnimationData.LoadDirectory(Path.Combine(root, "animations"), runtime.Assets);
+        try
+        {
+            AnimationData.LoadDirectory(Path.Combine(root, "animations"), runtime.Assets);
+        }
+        catch (SceneLoadException e)
+        {
+            // Scenes that name the missing animation data refuse to load with their own report.
+            runtime.Log.Write(LogLevel.Error, "Animation data not loaded: " + e.Message);
+        }
         var bindings = Path.Combine(root, "input", "bindings.json");
         if (File.Exists(bindings)) runtime.Input.LoadBindings(bindings);
         if (codeScenes is not null) runtime.Scenes.AddSource(codeScenes);

@@ -1,3 +1,5 @@
+using KunaiRun.Content;
+using KunaiRun.Content.Autoplay;
 using KunaiRun.Content.Font;
 using KunaiRun.Engine;
 using R = Raylib_cs;
@@ -84,9 +86,38 @@ public static class GameHost
         return false;
     }
 
+    /// <summary>
+    /// With --autoplay, the loaded scene's solution plays it through a scripted pointer on the on-screen
+    /// buttons. False (with the problem printed) when the scene has no readable solution.
+    /// </summary>
+    private static bool StartAutoplay(EngineRuntime runtime, GameOptions options, out SolutionPlayer? player)
+    {
+        player = null;
+        if (!options.Autoplay) return true;
+        var scene = runtime.Scenes.ActiveScene.Name;
+        Solution? solution;
+        try
+        {
+            solution = GameContent.SolutionFor(scene, Path.Combine(AppContext.BaseDirectory, "content"));
+        }
+        catch (SceneLoadException e)
+        {
+            Console.Error.WriteLine($"error: the solution of '{scene}' is bad: {e.Message}");
+            return false;
+        }
+        if (solution is null)
+        {
+            Console.Error.WriteLine($"error: the scene '{scene}' has no solution to play (content/solutions/{scene}.json).");
+            return false;
+        }
+        player = GameContent.StartAutoplay(runtime, solution, new ScriptedInput());
+        return true;
+    }
+
     private static int RunHeadless(EngineRuntime runtime, GameOptions options)
     {
         if (!LoadFirstScene(runtime, options)) return 2;
+        if (!StartAutoplay(runtime, options, out var autoplay)) return 2;
         using var stop = new CancellationTokenSource();
         Console.CancelKeyPress += (_, e) =>
         {
@@ -98,6 +129,11 @@ public static class GameHost
         {
             runtime.Frame(frame);
             runtime.Audio.Update();
+            if (autoplay?.ExitCode is { } finished)
+            {
+                runtime.Quit();
+                return finished;
+            }
             if (options.After is { } after && runtime.Time.UnscaledTime >= after) break;
         }
         runtime.Quit();
@@ -146,6 +182,7 @@ public static class GameHost
         try
         {
             if (!LoadFirstScene(runtime, options)) return 2;
+            if (!StartAutoplay(runtime, options, out var autoplay)) return 2;
             var screenshotAt = options.After ?? GameOptions.DefaultScreenshotDelay;
             while (!R.Raylib.WindowShouldClose() && !runtime.IsQuitRequested)
             {
@@ -172,6 +209,11 @@ public static class GameHost
                     break;
                 }
                 R.Raylib.EndDrawing();
+                if (autoplay?.ExitCode is { } finished)
+                {
+                    code = finished;
+                    break;
+                }
             }
             runtime.Quit();
         }

@@ -2,8 +2,8 @@ using System.Text.Json;
 
 namespace KunaiRun.Content.Autoplay;
 
-/// <summary>One step of a solution: when the ninja reaches <see cref="X"/> (or the clock <see cref="Time"/>), press a button.</summary>
-public sealed record SolutionAction(float? X, float? Time, string Button, float Angle, float Hold, int Line);
+/// <summary>One step of a solution: when the ninja reaches <see cref="X"/>, the clock <see cref="Time"/>, or has hung on a rope for <see cref="Rope"/> seconds, press a button.</summary>
+public sealed record SolutionAction(float? X, float? Time, string Button, float Angle, float Hold, int Line, float? Rope = null);
 
 /// <summary>
 /// A level's solution: the buttons a player would press, keyed on the ninja's position or the level's
@@ -53,13 +53,15 @@ public sealed class Solution
                     if (step.ValueKind != JsonValueKind.Object) { problems.Add($"{where}: expected an object"); continue; }
                     float? x = ReadNumber(step, "x", where, problems);
                     float? time = ReadNumber(step, "time", where, problems);
-                    if (x is null == time is null) problems.Add($"{where}: give exactly one of \"x\" (the ninja's position) or \"time\" (the level's clock)");
+                    float? rope = ReadNumber(step, "rope", where, problems);
+                    if ((x is null ? 0 : 1) + (time is null ? 0 : 1) + (rope is null ? 0 : 1) != 1)
+                        problems.Add($"{where}: give exactly one of \"x\" (the ninja's position), \"time\" (the level's clock) or \"rope\" (seconds hanging on a rope)");
                     var button = step.TryGetProperty("button", out var b) && b.ValueKind == JsonValueKind.String ? b.GetString()! : "";
                     if (Array.IndexOf(Buttons, button) < 0) problems.Add($"{where}.button: expected one of {string.Join(", ", Buttons)}, found \"{button}\"");
                     var angle = ReadNumber(step, "angle", where, problems) ?? 0f;
                     var hold = ReadNumber(step, "hold", where, problems) ?? (button == "Dash" ? 0.25f : 0f);
                     if (angle is < -90f or > 90f) problems.Add($"{where}.angle: expected degrees from -90 to 90");
-                    actions.Add(new SolutionAction(x, time, button, angle, hold, index - 1));
+                    actions.Add(new SolutionAction(x, time, button, angle, hold, index - 1, rope));
                 }
             }
         }

@@ -17,6 +17,7 @@ public sealed class SolutionPlayer : Behaviour
     private string levelId = "";
     private int next;
     private int deaths;
+    private float hanging;
     private float startedAt;
     private GamePlayManager? subscribedTo;
     private GamePlayManager.VoidEventHandler? deathListener;
@@ -65,8 +66,11 @@ public sealed class SolutionPlayer : Behaviour
 
         if (current is not null) { PlayCurrent(); return; }
         if (next >= solution.Actions.Count || !manager.IsGameStarted) return;
+        hanging = player.Swinging ? hanging + Time.DeltaTime : 0f;
         var action = solution.Actions[next];
-        var due = action.X is { } x ? player.Transform.Position.X >= x : manager.TotalTime >= action.Time!.Value;
+        var due = action.X is { } x ? player.Transform.Position.X >= x
+            : action.Rope is { } rope ? player.Swinging && hanging >= rope
+            : manager.TotalTime >= action.Time!.Value;
         if (!due) return;
         next++;
         Begin(action);

@@ -320,9 +320,7 @@ public class PlayerController : Behaviour
         yield return minSlideWait;
         while (isThereSomethingAtTop)
         {
-            var position = Transform.Position;
-            if (!Physics2D.Raycast(new Vector2(position.X, position.Y), Up, topCheckDistance, SlideCeilingMask()))
-                isThereSomethingAtTop = false;
+            if (!SomethingOverhead()) isThereSomethingAtTop = false;
             yield return WaitForFixedUpdate.Instance;
         }
         yield return exitSlideWait;
@@ -335,9 +333,26 @@ public class PlayerController : Behaviour
     }
 
     /// <summary>
-    /// Every layer except the character's own, so the upward ray never reports the ninja itself
-    /// (its other colliders contain the ray's origin).
+    /// The slide's upward ray. It starts at the character's position, which lies inside its own body
+    /// collider and, standing, just inside the ground's skin: colliders that contain the origin are not
+    /// reported, and neither is the character's own layer, so only what is really overhead keeps the
+    /// slide going.
     /// </summary>
+    private bool SomethingOverhead()
+    {
+        var position = Transform.Position;
+        var startInside = Physics2D.QueriesStartInColliders;
+        Physics2D.QueriesStartInColliders = false;
+        try
+        {
+            return Physics2D.Raycast(new Vector2(position.X, position.Y), Up, topCheckDistance, SlideCeilingMask());
+        }
+        finally
+        {
+            Physics2D.QueriesStartInColliders = startInside;
+        }
+    }
+
     private int SlideCeilingMask()
     {
         var mask = ~0;
