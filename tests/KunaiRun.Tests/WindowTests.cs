@@ -205,3 +205,20 @@ public sealed class WindowClickTests
         Assert.True(green > 300, $"the status text did not change after the click ({green} green pixels)");
     }
 }
+
+/// <summary>Full screen covers the whole display.</summary>
+[Collection("window")]
+public sealed class FullScreenTests
+{
+    [WindowFact]
+    public void FullScreenFillsTheDisplay()
+    {
+        var path = GameProcess.TempPng("full");
+        var r = GameProcess.Run("--scene", DemoScene.Name, "--fullscreen", "--screenshot", path, "--after", "1");
+        Assert.True(r.ExitCode == 0, r.Stderr);
+        var png = Png.Read(path);
+        File.Delete(path);
+        Assert.NotEqual((1280, 720), (png.Width, png.Height));
+        Assert.True(png.Width >= 1280 && png.Height >= 720, $"full screen made a {png.Width} x {png.Height} window");
+    }
+}
