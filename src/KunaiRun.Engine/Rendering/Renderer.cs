@@ -14,6 +14,7 @@ public abstract class Renderer : Behaviour
     private IRenderPose? poseSource;
     private Rigidbody2D? body;
     private Transform? poseTransform;
+    private int poseFrame = -1;
 
     public string SortingLayerName { get => sortingLayerName; set => sortingLayerName = value; }
     public int SortingOrder { get => sortingOrder; set => sortingOrder = value; }
@@ -36,13 +37,20 @@ public abstract class Renderer : Behaviour
     /// <summary>
     /// The matrix to draw with: the object's world matrix, moved to the interpolated pose of the body that carries
     /// it (a <see cref="Rigidbody2D"/> or another <see cref="IRenderPose"/> on this object or above) when there is one.
-    /// The carrier is looked up when the renderer is switched on.
+    /// The carrier is looked up again once a frame.
     /// </summary>
     protected Matrix4x4 RenderMatrix
     {
         get
         {
             var world = Transform.LocalToWorldMatrix;
+            var frame = EngineRuntime.CurrentOrNull?.Time.FrameCount ?? 0;
+            if (frame != poseFrame)
+            {
+                // Once a frame: the object may have been put under another body (or taken off one).
+                poseFrame = frame;
+                FindPoseSource();
+            }
             if (poseTransform is null || poseTransform.IsDestroyed) return world;
             Vector3 position;
             Quaternion rotation;
@@ -74,11 +82,7 @@ public abstract class Renderer : Behaviour
         return Rect.FromMinMax(Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d)), Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d)));
     }
 
-    protected override void OnEnable()
-    {
-        FindPoseSource();
-        EngineRuntime.Current.Rendering.Add(this);
-    }
+    protected override void OnEnable() => EngineRuntime.Current.Rendering.Add(this);
 
     protected override void OnDisable() => EngineRuntime.Current.Rendering.Remove(this);
 

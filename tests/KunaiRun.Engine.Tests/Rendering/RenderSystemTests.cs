@@ -156,6 +156,12 @@ public sealed class RenderSystemTests : IDisposable
         var call = g.Calls.Single(c => c.Kind == "sprite:part");
         Assert.Equal(new Vector2(0.5f, 0.5f), call.Points[0]); // (1, 1) minus half the 1 x 1 sprite
         Assert.Equal(Vector3.Zero, body.Transform.Position);
+
+        // Taken off the body, the part is drawn where its transform is from the next frame on.
+        child.Transform.SetParent(null);
+        g.Calls.Clear();
+        h.Step();
+        Assert.Equal(new Vector2(-0.5f, 0.5f), g.Calls.Single(c => c.Kind == "sprite:part").Points[0]);
     }
 
     [Fact]
