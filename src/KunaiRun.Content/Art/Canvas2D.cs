@@ -455,7 +455,9 @@ public sealed class Canvas2D
         {
             var line = y * stride;
             var dy = MathF.Min(y + 1, by) - MathF.Max(y, ay);
-            var xnext = x + dxdy * dy;
+            // the running x may drift by a rounding error past the box's sides; keep it inside
+            x = Math.Clamp(x, 0, w);
+            var xnext = Math.Clamp(x + dxdy * dy, 0, w);
             var d = dy * dir;
             var (xa, xb) = x < xnext ? (x, xnext) : (xnext, x);
             var xaf = MathF.Floor(xa);
@@ -492,6 +494,5 @@ public sealed class Canvas2D
             }
             x = xnext;
         }
-        _ = w;
     }
 }

@@ -25,6 +25,99 @@ public static class GroundPainter
             Add(list, $"ground_{t.Name}_1", 256, c => Earth(c, t));
             Add(list, $"ground_{t.Name}_2", 96, c => Planks(c, t));
             Add(list, $"ground_{t.Name}_3", 256, c => Stone(c, t));
+            // earth below the surface pieces: tiles both ways
+            list.Add(new SpriteDefinition($"ground_{t.Name}_fill", Width, Width, new Vector2(Width / 2f, 0), ArtLibrary.PixelsPerUnit,
+                c => { c.WrapX = true; Fill(c, t); }, "ground"));
+            // the rounded end of an earth piece: pivot on the surface where it meets the piece; flip it for the left end
+            list.Add(new SpriteDefinition($"ground_{t.Name}_1_end", 64, 256, new Vector2(0, Surface), ArtLibrary.PixelsPerUnit, c => EarthEnd(c, t), "ground_end"));
+            // floating platforms and the one that crumbles
+            list.Add(new SpriteDefinition($"platform_{t.Name}", 192, 48, new Vector2(96, 8), ArtLibrary.PixelsPerUnit, c => Platform(c, t, false), "platform"));
+            list.Add(new SpriteDefinition($"platform_{t.Name}_crumble", 192, 48, new Vector2(96, 8), ArtLibrary.PixelsPerUnit, c => Platform(c, t, true), "platform"));
+        }
+    }
+
+    private static void Fill(Canvas2D c, Theme t)
+    {
+        c.FillRect(0, 0, W, c.Height, t.Body);
+        var r = new ArtRandom(t.Snow ? 93u : 83u);
+        var detail = new PathBuilder();
+        for (var i = 0; i < 18; i++)
+        {
+            // kept away from the top and bottom rows, so stacked tiles meet on plain earth
+            detail.Ellipse(r.Range(0, W), r.Range(30, c.Height - 30), r.Range(6, 16), r.Range(4, 9), r.Range(-0.4f, 0.4f));
+        }
+        c.Fill(detail, t.Detail);
+    }
+
+    private static void EarthEnd(Canvas2D c, Theme t)
+    {
+        // the earth's edge bulges out a little, then falls away in a rounded, rocky bank
+        var p = new PathBuilder().MoveTo(0, Surface + 1).LineTo(20, Surface + 2)
+            .CubicTo(new Vector2(44, Surface + 6), new Vector2(52, Surface + 40), new Vector2(40, Surface + 80), 16)
+            .CubicTo(new Vector2(30, 150), new Vector2(36, 200), new Vector2(18, c.Height), 16)
+            .LineTo(0, c.Height).Close();
+        c.Fill(p, t.Body);
+        var r = new ArtRandom(t.Snow ? 94u : 84u);
+        for (var i = 0; i < 4; i++) c.FillEllipse(r.Range(4, 26), r.Range(Surface + 40, c.Height - 20), r.Range(5, 10), r.Range(3, 7), t.Detail);
+        c.Stroke([new(0, Surface + 1), new(20, Surface + 2), new(38, Surface + 10), new(46, Surface + 30)], 2.2f, t.Rim.WithAlpha(0.75f));
+        if (t.Snow)
+        {
+            c.Fill(new PathBuilder().MoveTo(0, Surface - 5).LineTo(24, Surface - 3).QuadTo(new Vector2(44, Surface), new Vector2(42, Surface + 10), 8)
+                .QuadTo(new Vector2(30, Surface + 4), new Vector2(0, Surface + 5), 8).Close(), t.Cover);
+        }
+        else
+        {
+            var grass = new PathBuilder();
+            for (var i = 0; i < 12; i++)
+            {
+                var lean = r.Range(-0.5f, 0.7f);
+                Shapes.Leaf(grass, new Vector2(r.Range(0, 30), Surface + 3), -MathF.PI / 2 + lean, r.Range(6, 18), r.Range(1.2f, 2f), lean * 0.25f);
+            }
+            c.Fill(grass, t.Body);
+        }
+    }
+
+    private static void Platform(Canvas2D c, Theme t, bool crumbling)
+    {
+        const float top = 8;
+        var p = new PathBuilder();
+        if (t.Snow)
+        {
+            p.RoundRect(2, top, 188, 26, 4);
+            p.Polygon([new(30, top + 26), new(162, top + 26), new(140, top + 38), new(52, top + 38)]);
+        }
+        else
+        {
+            // bamboo poles lashed together
+            for (var k = 0; k < 2; k++) p.Capsule(new Vector2(6, top + 8 + k * 13), new Vector2(186, top + 8 + k * 13), 7, 7);
+        }
+        c.Fill(p, t.Body);
+        c.InnerRim(t.Detail, 2);
+        if (!t.Snow)
+        {
+            foreach (var x in new[] { 30f, 96f, 162f })
+            {
+                c.Stroke([new(x - 4, top - 1), new(x + 4, top + 30)], 3, t.Detail);
+                c.Stroke([new(x + 4, top - 1), new(x - 4, top + 30)], 3, t.Detail);
+            }
+            for (var x = 50f; x < 190; x += 64) c.FillEllipse(x, top + 8, 1.5f, 6.5f, t.Detail);
+        }
+        else
+        {
+            for (var x = 48f; x < 190; x += 48) c.FillRect(x - 1, top + 2, 2, 22, t.Detail);
+        }
+        c.Stroke([new(4, top + 0.5f), new(188, top + 0.5f)], 2, t.Rim.WithAlpha(0.75f));
+        if (t.Snow) c.Fill(new PathBuilder().RoundRect(0, top - 6, 192, 9, 4.5f), Canvas2D.Vertical(top - 6, top + 3, (0f, t.Cover), (1f, Mix(t.Cover, t.Rim, 0.5f))));
+        if (crumbling)
+        {
+            // cracks that say it will not hold
+            var r = new ArtRandom(t.Snow ? 98u : 88u);
+            for (var k = 0; k < 4; k++)
+            {
+                var x = 24 + k * 46 + r.Range(-6, 6);
+                c.Stroke([new(x, top + 1), new(x + r.Range(-8, 8), top + 12), new(x + r.Range(-6, 6), top + 24)], 2, Hex("#00000000"));
+                c.Fill(new PathBuilder().Stroke([new(x, top + 1), new(x + r.Range(-8, 8), top + 12), new(x + r.Range(-6, 6), top + 26)], 2.4f), Color.Clear, BlendMode.Erase);
+            }
         }
     }
 

@@ -48,6 +48,73 @@ public static class PropPainter
         Centre(list, "log", 200, 48, Log);
         Bottom(list, "flame_thrower", 64, 64, FlameThrower);
         Centre(list, "spear", 24, 200, Spear);
+        Centre(list, "ballista", 140, 80, c => Ballista(c, false));
+        Centre(list, "ballista_loaded", 140, 80, c => Ballista(c, true));
+        Centre(list, "ballista_arrow", 96, 14, BallistaArrow);
+        Bottom(list, "door", 80, 240, Door);
+        Centre(list, "door_button", 56, 56, DoorButton);
+        Centre(list, "cleaver", 120, 220, Cleaver);
+    }
+
+    private static void Ballista(Canvas2D c, bool loaded)
+    {
+        // a crossbow on a post, pointing right; the bow drawn back when loaded
+        var p = new PathBuilder();
+        p.RoundRect(20, 34, 100, 12, 4);
+        p.Polygon([new(56, 46), new(84, 46), new(92, 80), new(48, 80)]);
+        var bend = loaded ? 18f : 8f;
+        p.TaperedStroke([new(100 - bend, 4), new(108, 22), new(112, 40), new(108, 58), new(100 - bend, 76)], 6, 6);
+        c.Fill(p, Body);
+        Finish(c);
+        var nock = loaded ? 40f : 100f;
+        c.Stroke([new(100 - bend, 5), new(nock, 40), new(100 - bend, 75)], 1.4f, Hex("#c9c2b8cc"));
+        if (loaded)
+        {
+            c.Stroke([new(nock, 40), new(134, 40)], 3, Body);
+            c.FillPolygon(Steel, new(128, 34), new(140, 40), new(128, 46));
+        }
+    }
+
+    private static void BallistaArrow(Canvas2D c)
+    {
+        c.Stroke([new(8, 7), new(80, 7)], 3, Body);
+        c.FillPolygon(Steel, new(78, 1), new(96, 7), new(78, 13));
+        var f = new PathBuilder();
+        Shapes.Leaf(f, new Vector2(14, 7), MathF.PI - 0.4f, 12, 3, 0);
+        Shapes.Leaf(f, new Vector2(14, 7), MathF.PI + 0.4f, 12, 3, 0);
+        c.Fill(f, Hex("#e8e2d6"));
+    }
+
+    private static void Door(Canvas2D c)
+    {
+        var p = new PathBuilder().RoundRect(6, 0, 68, 240, 6);
+        c.Fill(p, Body);
+        Finish(c);
+        for (var y = 30f; y < 240; y += 52) c.FillRect(10, y, 60, 6, Hex("#2a2226"));
+        for (var y = 30f; y < 240; y += 52) { c.FillCircle(18, y + 3, 2.2f, Hex("#5a4c56")); c.FillCircle(62, y + 3, 2.2f, Hex("#5a4c56")); }
+    }
+
+    private static void DoorButton(Canvas2D c)
+    {
+        // a round target: shoot it to open the door
+        c.FillCircle(28, 28, 26, Body);
+        Finish(c);
+        c.Fill(new PathBuilder().Circle(new Vector2(28, 28), 18).Circle(new Vector2(28, 28), 13, hole: true), Hex("#d62a2a"));
+        c.FillCircle(28, 28, 6, Hex("#d62a2a"));
+    }
+
+    private static void Cleaver(Canvas2D c)
+    {
+        // a heavy blade on a chain, swinging from its top (the pivot is its centre; hang it by the chain's end)
+        for (var y = 4f; y < 120; y += 14) c.Fill(new PathBuilder().Ellipse(60, y + 5, 4, 7).Ellipse(60, y + 5, 2, 4.5f, hole: true), Body);
+        var blade = new PathBuilder().MoveTo(50, 120).LineTo(70, 120).LineTo(110, 150).QuadTo(new Vector2(100, 200), new Vector2(60, 216), 10)
+            .QuadTo(new Vector2(20, 200), new Vector2(10, 150), 10).Close();
+        c.Fill(blade, Body);
+        Finish(c);
+        c.Fill(new PathBuilder().MoveTo(12, 156).QuadTo(new Vector2(22, 198), new Vector2(60, 213), 10).QuadTo(new Vector2(98, 198), new Vector2(108, 156), 10)
+            .QuadTo(new Vector2(96, 190), new Vector2(60, 204), 10).QuadTo(new Vector2(24, 190), new Vector2(12, 156), 10).Close(),
+            Canvas2D.Vertical(156, 214, (0f, Hex("#8a96a4")), (1f, Steel)));
+        c.FillCircle(60, 140, 6, Hex("#2a2430"));
     }
 
     private static void Centre(List<SpriteDefinition> list, string name, int w, int h, Action<Canvas2D> paint) =>

@@ -51,6 +51,53 @@ public class PainterTests
         Assert.Equal(30 * 20, AlphaSum(joined), 1); // the overlap counts once
     }
 
+    [Theory]
+    [InlineData(1u)]
+    [InlineData(2u)]
+    [InlineData(3u)]
+    public void Random_simple_polygons_cover_their_area_and_shapes_off_the_edge_do_no_harm(uint seed)
+    {
+        var r = new ArtRandom(seed);
+        for (var n = 0; n < 60; n++)
+        {
+            // a star-shaped (so simple) polygon inside the canvas: its coverage is its area
+            var centre = new Vector2(r.Range(30, 70), r.Range(30, 70));
+            var count = r.Int(3, 12);
+            var points = Enumerable.Range(0, count)
+                .Select(i => (Angle: (i + r.Range(0.1f, 0.9f)) * MathF.Tau / count, Radius: r.Range(3, 28)))
+                .Select(p => centre + new Vector2(MathF.Cos(p.Angle), MathF.Sin(p.Angle)) * p.Radius).ToArray();
+            var area = 0.0;
+            for (var i = 0; i < count; i++)
+            {
+                var a = points[i];
+                var b = points[(i + 1) % count];
+                area += a.X * b.Y - b.X * a.Y;
+            }
+            var inside = new Canvas2D(100, 100);
+            inside.Fill(new PathBuilder().Polygon(points), Color.White);
+            Assert.InRange(Math.Abs(AlphaSum(inside) - Math.Abs(area) / 2), 0, 0.02 + Math.Abs(area) * 1e-4);
+
+            // the same shape thrown far across the edges: the pixels inside are those of a large canvas seen through a window
+            var k = r.Range(1, 6);
+            var shift = new Vector2(r.Range(-80, 140), r.Range(-60, 100));
+            var moved = points.Select(p => (p - centre) * k + shift).ToArray();
+            var window = new Canvas2D(60, 40);
+            window.Fill(new PathBuilder().Polygon(moved), Color.White);
+            const int margin = 400;
+            var large = new Canvas2D(60 + 2 * margin, 40 + 2 * margin);
+            large.Fill(new PathBuilder().Polygon(moved.Select(p => p + new Vector2(margin))), Color.White);
+            for (var y = 0; y < window.Height; y++)
+            for (var x = 0; x < window.Width; x++)
+                Assert.InRange(window.AlphaAt(x, y) - large.AlphaAt(x + margin, y + margin), -0.003f, 0.003f);
+
+            // and with wrapping and scaling on, nothing breaks and nothing over-covers
+            var wrapped = new Canvas2D(60, 40) { WrapX = true, Scale = r.Range(0.5f, 2f) };
+            wrapped.Fill(new PathBuilder().Polygon(moved), Color.White);
+            for (var y = 0; y < wrapped.Height; y++)
+            for (var x = 0; x < wrapped.Width; x++) Assert.InRange(wrapped.AlphaAt(x, y), 0f, 1.0001f);
+        }
+    }
+
     [Fact]
     public void Wrapping_brings_a_shape_back_on_the_other_side()
     {
