@@ -22,7 +22,7 @@ public class RenderBench
     public void Setup()
     {
         (harness, graphics) = BuildScene();
-        harness.Step(120);
+        harness.Step(720); // one pass of the camera: first-use caches and list capacities settle
         const int frames = 600;
         var bytes = SceneFrameBenchmark.MeasureSteadyBytes(harness, frames);
         Console.WriteLine($"// Render steady allocation: {bytes} bytes over {frames} frames ({bytes / (double)frames:0.##} bytes a frame); {graphics.Calls / (harness.Runtime.Time.FrameCount)} draw calls a frame");
