@@ -222,3 +222,33 @@ public sealed class FullScreenTests
         Assert.True(png.Width >= 1280 && png.Height >= 720, $"full screen made a {png.Width} x {png.Height} window");
     }
 }
+
+/// <summary>Quitting from the game closes the window cleanly: quit handling runs and the exit code is 0.</summary>
+[Collection("window")]
+public sealed class QuitTests
+{
+    [WindowFact(NeedsXdotool = true)]
+    public void QuittingClosesTheWindowAndRunsQuitHandling()
+    {
+        using var game = GameProcess.Start("--scene", DemoScene.Name);
+        var stdout = game.StandardOutput.ReadToEndAsync();
+        var stderr = game.StandardError.ReadToEndAsync();
+        string? window = null;
+        for (var i = 0; i < 100 && window is null; i++)
+        {
+            Thread.Sleep(100);
+            window = GameProcess.Tool("xdotool", "search", "--pid", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture), "--name", GameHost.WindowTitle)?.Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
+        }
+        Assert.NotNull(window);
+        Thread.Sleep(1000);
+        GameProcess.Tool("xdotool", "mousemove", "--window", window!, "100", "300"); // the keyboard follows the pointer without a window manager
+        GameProcess.Tool("xdotool", "keydown", "Escape");
+        Thread.Sleep(150);
+        GameProcess.Tool("xdotool", "keyup", "Escape");
+        var exited = game.WaitForExit(20_000);
+        if (!exited) game.Kill(entireProcessTree: true);
+        Assert.True(exited, "the game did not close after Escape");
+        Assert.True(game.ExitCode == 0, stderr.Result);
+        Assert.Contains("The demo says goodbye.", stdout.Result, StringComparison.Ordinal);
+    }
+}

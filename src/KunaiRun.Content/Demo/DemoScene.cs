@@ -30,6 +30,7 @@ public static class DemoScene
         camera.OrthographicSize = 5f;
         camera.BackgroundColor = new Color(0.20f, 0.11f, 0.22f);
         cam.AddComponent<DemoLetterbox>();
+        cam.AddComponent<DemoQuitKey>();
 
         // Sky: a painted gradient stretched over the view.
         var sky = new GameObject("Sky");
@@ -257,6 +258,17 @@ public sealed class DemoFitWidth : Behaviour
         if (GetComponent<Text>() is { } text) text.FontSize = (int)MathF.Round(baseSize * factor);
         if (GetComponent<RectTransform>() is { } rt) rt.SizeDelta = new Vector2(baseWidth * factor, rt.SizeDelta.Y);
     }
+}
+
+/// <summary>Escape ends the demo (through the application's quit, as the game's quit button does).</summary>
+public sealed class DemoQuitKey : Behaviour
+{
+    protected override void Update()
+    {
+        if (Input.GetKeyDown(Key.Escape)) Application.Quit();
+    }
+
+    protected override void OnApplicationQuit() => DevLog.Info("The demo says goodbye.");
 }
 
 /// <summary>Turns its object about z.</summary>
