@@ -23,6 +23,7 @@ public static class ContentSources
         var code = new CodeSceneSource();
         DemoScene.Register(code);
         FontSizesScene.Register(code);
+        KunaiRun.Content.Art.ArtShowcaseScene.Register(code);
         try
         {
             GameContent.Install(runtime, contentFolder, code);
