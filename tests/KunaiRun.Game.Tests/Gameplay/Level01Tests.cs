@@ -1,0 +1,51 @@
+using KunaiRun.Game.Tests.Fixtures;
+
+namespace KunaiRun.Game.Tests.Gameplay;
+
+public sealed class Level01Tests
+{
+    [Fact]
+    public void TheSolutionWinsLevelOneWithAllThreeMissionsAndStoresThemOnce()
+    {
+        var store = KeyValueStore.InMemory();
+        using (var run = new SandboxRun("level01", store: store))
+        {
+            Assert.True(run.PlayToEnd(), "the run did not end");
+            Assert.Equal(0, run.Player.ExitCode);
+            var line = Assert.Single(run.Lines);
+            Assert.StartsWith("RESULT level=1 won=true ", line, StringComparison.Ordinal);
+            Assert.EndsWith(" deaths=0 missions=111", line, StringComparison.Ordinal);
+            Assert.True(run.Manager.CollectedDiamond >= 15);
+        }
+        Assert.Equal(1, store.GetInt("level2"));
+        Assert.Equal("111", store.GetString("mission1"));
+        Assert.Equal(3, store.GetInt("totalmissions"));
+
+        using (var again = new SandboxRun("level01", store: store))
+        {
+            Assert.True(again.PlayToEnd());
+            Assert.Equal(0, again.Player.ExitCode);
+        }
+        Assert.Equal(3, store.GetInt("totalmissions"));
+    }
+
+    [Fact]
+    public void HeartsAreNeverSeenAndDiamondsComeBackAfterADeath()
+    {
+        using var run = new SandboxRun("level01");
+        run.Harness.Step(2);
+        Assert.Empty(EngineObject.FindObjectsOfType<AddHealthItem>());
+        var diamonds = EngineObject.FindObjectsOfType<Coin>().Length;
+        Assert.True(diamonds >= 24, $"{diamonds} diamonds");
+
+        // Run until a few diamonds are taken, then die: they hide, and come back after the camera settles.
+        Assert.True(run.Harness.StepUntil(() => run.Manager.CollectedDiamond >= 3, 15f));
+        var taken = run.Manager.CollectedDiamond;
+        Assert.Equal(diamonds - taken, EngineObject.FindObjectsOfType<Coin>().Length);
+        run.Ninja.PlayerDie();
+        Assert.True(run.Harness.StepUntil(() => !run.Ninja.PlayerDied, 8f));
+        run.Harness.StepSeconds(0.5f);
+        Assert.Equal(0, run.Manager.CollectedDiamond);
+        Assert.Equal(diamonds, EngineObject.FindObjectsOfType<Coin>().Length);
+    }
+}
