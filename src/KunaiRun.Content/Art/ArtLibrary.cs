@@ -31,6 +31,7 @@ public static class ArtLibrary
         PropPainter.Define(list);
         FxPainter.Define(list);
         UiPainter.Define(list);
+        PicturePainter.Define(list);
         return list;
     });
 

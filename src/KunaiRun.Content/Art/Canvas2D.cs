@@ -328,6 +328,21 @@ public sealed class Canvas2D
         }
     }
 
+    /// <summary>A canvas holding a copy of a texture's pixels.</summary>
+    public static Canvas2D FromTexture(Texture2D texture)
+    {
+        ArgumentNullException.ThrowIfNull(texture);
+        var c = new Canvas2D(texture.Width, texture.Height);
+        var src = texture.Pixels;
+        for (var i = 0; i < texture.Width * texture.Height; i++)
+        {
+            var a = src[i * 4 + 3] / 255f;
+            for (var k = 0; k < 3; k++) c.px[i * 4 + k] = src[i * 4 + k] / 255f * a;
+            c.px[i * 4 + 3] = a;
+        }
+        return c;
+    }
+
     /// <summary>Copies the canvas into a new texture (straight alpha).</summary>
     public Texture2D ToTexture(string name)
     {
