@@ -52,11 +52,16 @@ public static class GameSounds
     {
         lock (Cache)
         {
-            if (Cache.TryGetValue(name, out var clip)) return clip;
-            var definition = Find(name) ?? throw new KeyNotFoundException($"No sound named '{name}'; known sounds: {string.Join(", ", Definitions.Select(d => d.Name))}.");
-            clip = Make(definition);
-            Cache[name] = clip;
-            return clip;
+            if (Cache.TryGetValue(name, out var cached)) return cached;
+        }
+        var definition = Find(name) ?? throw new KeyNotFoundException($"No sound named '{name}'; known sounds: {string.Join(", ", Definitions.Select(d => d.Name))}.");
+        // made outside the lock, so several clips can be made at once; the first one made is kept
+        var made = Make(definition);
+        lock (Cache)
+        {
+            if (Cache.TryGetValue(name, out var cached)) return cached;
+            Cache[name] = made;
+            return made;
         }
     }
 
