@@ -13,6 +13,9 @@ public sealed record GameOptions
     /// <summary>Seconds of game time before the screenshot (or, headless, before stopping).</summary>
     public float? After { get; init; }
     public string? DataDir { get; init; }
+
+    /// <summary>With --autoplay: a solution file to play instead of the scene's own.</summary>
+    public string? SolutionFile { get; init; }
     public bool Mute { get; init; }
     public bool FullScreen { get; init; }
     public int? Seed { get; init; }
@@ -35,6 +38,7 @@ public static class CommandLine
           --scene NAME              start in the named scene (for example: demo)
           --headless                no window and no audio; fixed 1/60 s frames as fast as the machine runs
           --autoplay                play the scene's solution and print its result
+          --solution PATH           with --autoplay: play this solution file instead
           --screenshot PATH         save the window as a PNG after --after seconds of game time, then exit
           --after SECONDS           when to take the screenshot (default 3); headless: how long to run
           --data-dir PATH           where the progress store lives
@@ -105,6 +109,13 @@ public static class CommandLine
                         o = o with { After = s };
                         break;
                     }
+                case "--solution":
+                    {
+                        var v = Value();
+                        if (string.IsNullOrWhiteSpace(v)) return Fail(out error, "--solution needs a file.");
+                        o = o with { SolutionFile = v };
+                        break;
+                    }
                 case "--data-dir":
                     {
                         var v = Value();
@@ -138,6 +149,7 @@ public static class CommandLine
         }
         if (o.Scene is not null && o.Level is not null) return Fail(out error, "Give --scene or --level, not both.");
         if (o.After is not null && o.ScreenshotPath is null && !o.Headless) return Fail(out error, "--after goes with --screenshot (or --headless).");
+        if (o.SolutionFile is not null && !o.Autoplay) return Fail(out error, "--solution goes with --autoplay.");
         if (o.Headless && o.ScreenshotPath is not null) return Fail(out error, "--screenshot needs a window; it cannot go with --headless.");
         return o;
     }

@@ -98,7 +98,9 @@ public static class GameHost
         Solution? solution;
         try
         {
-            solution = GameContent.SolutionFor(scene, Path.Combine(AppContext.BaseDirectory, "content"));
+            solution = options.SolutionFile is { } file
+                ? File.Exists(file) ? Solution.Load(file) : throw new SceneLoadException(file, new[] { "no such solution file" })
+                : GameContent.SolutionFor(scene, Path.Combine(AppContext.BaseDirectory, "content"));
         }
         catch (SceneLoadException e)
         {
