@@ -22,6 +22,14 @@ public sealed class FakePose : Behaviour, IRenderPose
     }
 }
 
+/// <summary>Switches other objects with its visibility, as level objects that wake when seen do.</summary>
+public sealed class SwitchByVisibility : Behaviour
+{
+    public GameObject? target;
+    protected override void OnBecameVisible() => target?.SetActive(true);
+    protected override void OnBecameInvisible() => target?.SetActive(false);
+}
+
 public sealed class RenderSystemTests : IDisposable
 {
     private readonly HeadlessHarness h;
@@ -104,6 +112,31 @@ public sealed class RenderSystemTests : IDisposable
         r.Enabled = false; // switching the renderer off takes it out of view
         h.Step();
         Assert.Equal(new[] { "visible", "invisible", "visible", "invisible" }, probe.Heard);
+    }
+
+    [Fact]
+    public void RenderersSwitchedOnAndOffByVisibilityMessagesSettleWithinAFrame()
+    {
+        var watcher = Put("watcher", "Default", 0, new Vector3(30f, 0f, 0f));
+        var device = Put("device", "Default", 0, new Vector3(0f, 1f, 0f));
+        var deviceProbe = device.GameObject.AddComponent<VisibilityProbe>();
+        device.GameObject.SetActive(false);
+        watcher.GameObject.AddComponent<SwitchByVisibility>().target = device.GameObject;
+        h.Step(2);
+        Assert.False(device.GameObject.ActiveSelf);
+
+        watcher.Transform.Position = Vector3.Zero; // seen: it switches the device on during the pass
+        h.Step(2);
+        Assert.True(device.GameObject.ActiveSelf);
+        Assert.Equal(new[] { "visible" }, deviceProbe.Heard);
+        Assert.Contains("device", g.SpriteNames);
+
+        watcher.Transform.Position = new Vector3(30f, 0f, 0f); // out of view: the device goes off again
+        g.Calls.Clear();
+        h.Step(2);
+        Assert.False(device.GameObject.ActiveSelf);
+        Assert.DoesNotContain("device", g.SpriteNames);
+        Assert.False(device.IsVisible);
     }
 
     [Fact]
