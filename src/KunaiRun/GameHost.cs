@@ -139,7 +139,7 @@ public static class GameHost
             if (options.After is { } after && runtime.Time.UnscaledTime >= after) break;
         }
         runtime.Quit();
-        return 0;
+        return runtime.IsQuitRequested ? runtime.ExitCode : 0;
     }
 
     private static int RunWindow(EngineRuntime runtime, GameOptions options)
@@ -217,6 +217,7 @@ public static class GameHost
                     break;
                 }
             }
+            if (code == 0 && runtime.IsQuitRequested) code = runtime.ExitCode;
             runtime.Quit();
         }
         finally

@@ -70,7 +70,14 @@ public sealed partial class EngineRuntime
     /// <summary>Set by <see cref="Application.Quit"/>; the host closes after the frame.</summary>
     public bool IsQuitRequested { get; private set; }
 
-    public void RequestQuit() => IsQuitRequested = true;
+    /// <summary>What the process returns when it ends after a quit (0 unless the game says otherwise).</summary>
+    public int ExitCode { get; private set; }
+
+    public void RequestQuit(int exitCode = 0)
+    {
+        IsQuitRequested = true;
+        ExitCode = exitCode;
+    }
 
     /// <summary>The frame rate the game asks for; 0 or less leaves it to the display (vsync).</summary>
     public int TargetFrameRate { get; set; } = -1;
@@ -86,6 +93,9 @@ public static class Application
 
     /// <summary>Asks the host to close after this frame; quit handling then runs before the scene is torn down.</summary>
     public static void Quit() => Runtime.RequestQuit();
+
+    /// <summary>Quits with a process exit code (the autoplay run reports a lost level with 1).</summary>
+    public static void Quit(int exitCode) => Runtime.RequestQuit(exitCode);
 
     public static bool IsQuitRequested => Runtime.IsQuitRequested;
 

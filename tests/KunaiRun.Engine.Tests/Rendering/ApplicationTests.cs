@@ -50,6 +50,15 @@ public sealed class ApplicationTests : IDisposable
         Assert.False(probe.Heard); // the host ends the loop; the runtime's Quit runs the handlers
         h.Runtime.Quit();
         Assert.True(probe.Heard);
+        Assert.Equal(0, h.Runtime.ExitCode);
+    }
+
+    [Fact]
+    public void QuitCanCarryAnExitCode()
+    {
+        Application.Quit(1);
+        Assert.True(Application.IsQuitRequested);
+        Assert.Equal(1, h.Runtime.ExitCode);
     }
 
     public sealed class QuitProbe : Behaviour
