@@ -1,0 +1,15 @@
+namespace KunaiRun.Game;
+
+/// <summary>The credits, shown in the language of the store each time the panel opens.</summary>
+public class CreditsPanel : Behaviour
+{
+    public GameObject? englishPanel;
+    public GameObject? turkishPanel;
+
+    protected override void OnEnable()
+    {
+        var turkish = MenuStore.IsTurkish;
+        turkishPanel?.SetActive(turkish);
+        englishPanel?.SetActive(!turkish);
+    }
+}

@@ -1,0 +1,68 @@
+using System.Globalization;
+
+namespace KunaiRun.Game;
+
+/// <summary>
+/// One level button: its lock cover, the tick of a level whose three missions have all been completed,
+/// its highlight, and the copy of the level's missions it shows in the information box when selected.
+/// A level whose scene is not in the game's scene list stays covered, so nothing offers to load it.
+/// </summary>
+public class LevelButtons : Behaviour
+{
+    /// <summary>The scenes before the first level in the scene list: intro, menu, loading.</summary>
+    public const int ScenesBeforeLevels = 2;
+
+    public int levelIndex = 1;
+    public GameObject? blockObject;
+    public GameObject? selectedLine;
+    public GameObject? tickObject;
+    public LevelsButtonController? lcontroller;
+    public StarRequirement[] starRequirements = Array.Empty<StarRequirement>();
+    private bool[] succesM = new bool[3];
+    private LevelsPanel.BackButton? listener;
+    private LevelsPanel? listeningTo;
+
+    public bool[] SuccesM => succesM;
+
+    /// <summary>The level's scene is in the scene list (level N has build index N + 2).</summary>
+    public bool LevelExists => levelIndex >= 1 && levelIndex + ScenesBeforeLevels < SceneManager.SceneCountInBuildSettings;
+
+    protected override void Start()
+    {
+        var number = levelIndex.ToString(CultureInfo.InvariantCulture);
+        // The record is read first: the tick is decided from it.
+        succesM = PlayerPrefsManager.instance?.GetMission("mission" + number) ?? new bool[3];
+        tickObject?.SetActive(AllMissionsCompleted());
+        var unlocked = (PlayerPrefsManager.instance?.IsLevelUnlocked("level" + number) ?? 0) != 0;
+        blockObject?.SetActive(!unlocked || !LevelExists);
+    }
+
+    protected override void OnEnable()
+    {
+        listeningTo = LevelsPanel.instance;
+        if (listeningTo is not null)
+        {
+            listener ??= CleanLine;
+            listeningTo.BackButtonEvent += listener;
+        }
+        selectedLine?.SetActive(false);
+    }
+
+    protected override void OnDisable()
+    {
+        if (listeningTo is not null && listener is not null) listeningTo.BackButtonEvent -= listener;
+        listeningTo = null;
+    }
+
+    public void ButtonSelected()
+    {
+        selectedLine?.SetActive(true);
+        if (lcontroller is null) return;
+        lcontroller.SelectedLevelButton(selectedLine);
+        lcontroller.GetMissionsInfo(starRequirements, succesM, levelIndex);
+    }
+
+    public void CleanLine() => selectedLine?.SetActive(false);
+
+    public bool AllMissionsCompleted() => succesM.Length >= 3 && succesM[0] && succesM[1] && succesM[2];
+}
