@@ -22,12 +22,12 @@ public sealed class SampleSceneTests : IDisposable
         h.Runtime.AllObjects.Single(o => o.Name == objectName).GetComponent<T>()!;
 
     [Fact]
-    public void The_sample_scene_loads_from_the_build_list_and_runs_headless()
+    public void The_sample_scene_loads_by_name_and_runs_headless()
     {
         using var h = NewHarness();
         JsonSceneSource.Install(h.Runtime, null, GameAssemblies);
-        Assert.Equal(new[] { "sample" }, h.Runtime.Scenes.BuildList);
-        h.Runtime.Scenes.LoadScene(0);
+        Assert.Equal(new[] { "intro", "menu", "loading" }, h.Runtime.Scenes.BuildList.Take(3)); // the sample is not one of the game's scenes
+        h.Runtime.Scenes.LoadScene("sample");
         h.Step(60); // the load happens at the start of the first frame, then one second of play
 
         Assert.Equal("sample", h.Runtime.Scenes.ActiveScene.Name);

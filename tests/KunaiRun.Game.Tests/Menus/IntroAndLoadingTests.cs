@@ -1,0 +1,73 @@
+namespace KunaiRun.Game.Tests.Menus;
+
+/// <summary>The intro's timing, the loading scene on every change, and the layout of wide screens.</summary>
+public sealed class IntroAndLoadingTests : MenuTestBase
+{
+    [Fact]
+    public void The_intro_loads_the_menu_after_its_time_through_the_loading_scene()
+    {
+        using var w = new MenuWorld(Data).Load("intro", frames: 0);
+        var intro = w.Find("Intro").GetComponent<CarScene>()!;
+        var fade = w.At("Canvas/Fade").GetComponent<Image>()!;
+        w.StepSeconds(intro.totalSceneTime - 0.1f);
+        Assert.Equal("intro", w.Active.Name);
+        Assert.True(fade.Color.A < 0f); // it kept falling after it was clear
+        var seen = w.StepUntilScene("menu");
+        Assert.Contains("loading", seen);
+        Assert.True(w.Harness.Time.UnscaledTime >= intro.totalSceneTime);
+        // The services came along and are not doubled by the menu's own copies.
+        w.Step();
+        Assert.Single(w.Runtime.AllObjects, o => o.GetComponent<PlayerPrefsManager>() is not null && !o.IsDestroying);
+        Assert.Single(w.Runtime.AllObjects, o => o.GetComponent<LevelManager>() is not null && !o.IsDestroying);
+    }
+
+    [Fact]
+    public void Every_scene_change_shows_the_loading_scene_for_at_least_one_frame()
+    {
+        Seed(("level2", 1));
+        using var w = new MenuWorld(Data, levels: 3).Load("menu");
+        var loader = LevelManager.instance!;
+        loader.LoadScene(3);
+        Assert.Contains("loading", w.StepUntilScene("test-level-1"));
+        var first = w.Find(MenuWorld.LevelMarker);
+        loader.ReloadScene(); // retry: the same level again, made afresh
+        var seen = new List<string>();
+        for (var i = 0; i < 600 && (!first.IsDestroyed || w.Active.Name != "test-level-1"); i++)
+        {
+            w.Step();
+            seen.Add(w.Active.Name);
+            if (w.Active.Name == "loading") Thread.Sleep(5);
+        }
+        Assert.Contains("loading", seen);
+        Assert.Equal("test-level-1", w.Active.Name);
+        Assert.Equal(3, w.Active.BuildIndex);
+        Assert.NotSame(first, w.Find(MenuWorld.LevelMarker));
+        loader.LoadNextScene();
+        Assert.Contains("loading", w.StepUntilScene("test-level-2"));
+        Assert.Equal(4, w.Active.BuildIndex);
+        loader.LoadMenu();
+        Assert.Contains("loading", w.StepUntilScene("menu"));
+    }
+
+    public static TheoryData<int, int, bool> Screens => new()
+    {
+        { 2400, 1080, true },
+        { 1920, 1080, false },
+        { 1920, 1079, false },
+        { 2160, 1080, true },
+        { 1920, 1200, false },
+        { 1024, 768, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void A_screen_wider_than_16_9_takes_the_second_position_and_scale(int width, int height, bool wide)
+    {
+        Assert.Equal(wide, WideScreen.IsWide(width, height));
+        using var w = new MenuWorld(Data, width: width, height: height).Load("menu");
+        var box = w.At("MenuCanvas/LevelsPanel/MissionsInfo");
+        Assert.Equal(wide ? new Vector2(640, 20) : new Vector2(470, 20), box.GetComponent<RectTransform>()!.AnchoredPosition);
+        var title = w.At("MenuCanvas/MainMenu/Title").Transform.LocalScale;
+        Assert.Equal(wide ? new Vector3(1.12f, 1.12f, 1f) : Vector3.One, title);
+    }
+}
