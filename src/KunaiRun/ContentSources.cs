@@ -24,6 +24,7 @@ public static class ContentSources
         DemoScene.Register(code);
         FontSizesScene.Register(code);
         KunaiRun.Content.Art.ArtShowcaseScene.Register(code);
+        KunaiRun.Content.Gallery.GalleryScene.Register(code);
         try
         {
             GameContent.Install(runtime, contentFolder, code);

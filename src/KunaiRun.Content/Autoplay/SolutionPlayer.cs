@@ -79,7 +79,7 @@ public sealed class SolutionPlayer : Behaviour
     private void Begin(SolutionAction action)
     {
         if (action.Button == "Wait") return;
-        var button = EngineRuntime.Current.Find(action.Button + "Button");
+        var button = EngineRuntime.Current.Find(ButtonObjectName(action.Button));
         var rect = button?.GetComponent<RectTransform>();
         if (rect is null)
         {
@@ -109,6 +109,11 @@ public sealed class SolutionPlayer : Behaviour
         input.MovePointer(pressPoint + offset);
         if (currentFrame >= 3 && Time.UnscaledElapsed >= releaseAt) Release();
     }
+
+    // The objects are named "<Button>Button"; the names are made once, not at every press.
+    private static readonly Dictionary<string, string> ObjectNames = Solution.Buttons.ToDictionary(b => b, b => b + "Button");
+
+    private static string ButtonObjectName(string button) => ObjectNames.TryGetValue(button, out var name) ? name : button + "Button";
 
     private void Release()
     {

@@ -27,6 +27,7 @@ public class GamePlayUI : Behaviour
     public bool level28;
     private int coinCount;
     private string baseCoinText = "";
+    private int shownSeconds = -1;
 
     public int CoinCount => coinCount;
 
@@ -62,7 +63,21 @@ public class GamePlayUI : Behaviour
 
     public void UpdateTime(float time)
     {
-        if (timerText is not null) timerText.Value = GamePlayManager.AdjustTheTime(time);
+        // The clock shows whole seconds: the text changes once a second, and each second's text is
+        // made once for the whole game, so the running clock allocates nothing.
+        if (timerText is null) return;
+        var whole = (int)MathF.Max(0f, time);
+        if (whole == shownSeconds) return;
+        shownSeconds = whole;
+        timerText.Value = ClockText(whole);
+    }
+
+    private static readonly string?[] ClockTexts = new string?[100 * 60];
+
+    private static string ClockText(int seconds)
+    {
+        if (seconds >= ClockTexts.Length) return GamePlayManager.AdjustTheTime(seconds);
+        return ClockTexts[seconds] ??= GamePlayManager.AdjustTheTime(seconds);
     }
 
     public void StartGame()
