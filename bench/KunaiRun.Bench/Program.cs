@@ -5,4 +5,9 @@ if (args.Length > 0 && args[0] == "sandbox-report")
     KunaiRun.Bench.SandboxBench.Report();
     return;
 }
+if (args.Length > 0 && args[0] == "gallery-report")
+{
+    KunaiRun.Bench.GalleryBench.Report();
+    return;
+}
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
