@@ -74,7 +74,8 @@ public static class ArtShowcaseScene
 
     }
 
-    private static void Sprite(string name, string sprite, Vector2 at, string layer, int order)
+    /// <summary>A painted sprite placed in the world (the showcase's and the gallery's pieces).</summary>
+    public static void Sprite(string name, string sprite, Vector2 at, string layer, int order)
     {
         var go = new GameObject(name);
         go.Transform.Position = new Vector3(at, 0);

@@ -115,15 +115,8 @@ public static class GalleryScene
         t.RaycastTarget = false;
     }
 
-    private static void Sprite(string name, string sprite, Vector2 at, string layer, int order)
-    {
-        var go = new GameObject(name);
-        go.Transform.Position = new Vector3(at, 0);
-        var r = go.AddComponent<SpriteRenderer>();
-        r.Sprite = ArtLibrary.Get(sprite);
-        r.SortingLayerName = layer;
-        r.SortingOrder = order;
-    }
+    private static void Sprite(string name, string sprite, Vector2 at, string layer, int order) =>
+        ArtShowcaseScene.Sprite(name, sprite, at, layer, order);
 }
 
 /// <summary>Holds a gallery figure in one state of its controller (states that end start over).</summary>

@@ -3,20 +3,8 @@ using KunaiRun.Game.Tests.Fixtures;
 
 namespace KunaiRun.Game.Tests.Player;
 
-public sealed class SkillTests : IDisposable
+public sealed class SkillTests : RunningWorldTest
 {
-    private readonly TestWorld w = new();
-
-    public void Dispose() => w.Dispose();
-
-    private PlayerController P => w.Player!;
-
-    private void Run()
-    {
-        w.Manager.GameStart = true;
-        w.StepSeconds(0.5f);
-    }
-
     [Fact]
     public void TheShortestSlideIsMinSlideTimePlusAStepPlusTheExitDelayAndStartsTheCooldown()
     {
