@@ -66,7 +66,7 @@ public sealed class IntroAndLoadingTests : MenuTestBase
         Assert.Equal(wide, WideScreen.IsWide(width, height));
         using var w = new MenuWorld(Data, width: width, height: height).Load("menu");
         var box = w.At("MenuCanvas/LevelsPanel/MissionsInfo");
-        Assert.Equal(wide ? new Vector2(640, 20) : new Vector2(470, 20), box.GetComponent<RectTransform>()!.AnchoredPosition);
+        Assert.Equal(wide ? new Vector2(700, 20) : new Vector2(520, 20), box.GetComponent<RectTransform>()!.AnchoredPosition);
         var title = w.At("MenuCanvas/MainMenu/Title").Transform.LocalScale;
         Assert.Equal(wide ? new Vector3(1.12f, 1.12f, 1f) : Vector3.One, title);
     }
