@@ -64,8 +64,8 @@ public sealed class LevelSelectionTests : MenuTestBase
 
     public static TheoryData<string, string[]> Languages => new()
     {
-        { "English", new[] { "Finish the level", "Don't die", "01 : 00" } },
-        { "Turkish", new[] { "Bölümü bitir", "Hiç ölme", "01 : 00" } },
+        { "English", new[] { "15", "01 : 00", "Don't die" } },
+        { "Turkish", new[] { "15", "01 : 00", "Hiç ölme" } },
     };
 
     [Theory]
@@ -92,11 +92,12 @@ public sealed class LevelSelectionTests : MenuTestBase
             Assert.Equal(marks[i], w.At(row + "/Done").ActiveSelf);
         }
         // The icon of each kind, at its natural size and scale.
-        var flag = w.At(box + "/Info/Row1/Icon");
-        Assert.Equal("checkpoint_flag", flag.GetComponent<Image>()!.Sprite!.Name);
-        Assert.Equal(new Vector2(90, 220), flag.GetComponent<RectTransform>()!.SizeDelta);
-        Assert.Equal(new Vector3(0.45f, 0.45f, 0.45f), flag.Transform.LocalScale);
-        Assert.Equal("heart", w.At(box + "/Info/Row2/Icon").GetComponent<Image>()!.Sprite!.Name);
+        var diamond = w.At(box + "/Info/Row1/Icon");
+        Assert.Equal("diamond", diamond.GetComponent<Image>()!.Sprite!.Name);
+        Assert.Equal(new Vector2(48, 56), diamond.GetComponent<RectTransform>()!.SizeDelta);
+        Assert.Equal(new Vector3(1.4f, 1.4f, 1.4f), diamond.Transform.LocalScale);
+        Assert.Equal("cooldown_reset", w.At(box + "/Info/Row2/Icon").GetComponent<Image>()!.Sprite!.Name);
+        Assert.Equal("heart", w.At(box + "/Info/Row3/Icon").GetComponent<Image>()!.Sprite!.Name);
     }
 
     [Fact]
@@ -192,5 +193,29 @@ public sealed class LevelSelectionTests : MenuTestBase
         box.SetMissionsInfo(new StarRequirement { requirementType = RequirementTypes.enemyDeathCount, minDeathCount = 12 }, false, 1);
         Assert.Equal("12", w.At("MenuCanvas/LevelsPanel/MissionsInfo/Info/Row2/Text").GetComponent<Text>()!.Value);
         Assert.Equal("swordsman_head", w.At("MenuCanvas/LevelsPanel/MissionsInfo/Info/Row2/Icon").GetComponent<Image>()!.Sprite!.Name);
+    }
+
+    [Fact]
+    public void Each_level_button_carries_the_missions_of_its_level()
+    {
+        using var w = new MenuWorld(Data).Load("menu");
+        var copies = w.Runtime.AllObjects.SelectMany(o => o.GetComponents<LevelButtons>()).ToDictionary(b => b.levelIndex, b => b.starRequirements);
+        Assert.Equal(Enumerable.Range(1, 28), copies.Keys.Order());
+        var levels = w.Runtime.Scenes.BuildList.Skip(3).ToArray();
+        Assert.NotEmpty(levels);
+        foreach (var level in levels)
+        {
+            w.Load(level, frames: 1);
+            var manager = GamePlayManager.instance!;
+            var copy = copies[manager.levelIndex];
+            Assert.Equal(w.Runtime.Scenes.BuildIndexOf(level), manager.levelIndex + 2);
+            Assert.Equal(manager.starRequirements.Length, copy.Length);
+            for (var i = 0; i < copy.Length; i++)
+            {
+                var (a, b) = (manager.starRequirements[i], copy[i]);
+                Assert.True(a.requirementType == b.requirementType && a.minDeathCount == b.minDeathCount && a.minDiamond == b.minDiamond && a.minTime == b.minTime,
+                    $"{level}, mission {i + 1}: the level has {a.requirementType} and the menu shows {b.requirementType}");
+            }
+        }
     }
 }
