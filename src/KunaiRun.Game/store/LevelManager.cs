@@ -60,13 +60,25 @@ public class LevelManager : Behaviour
     public IEnumerator LoadWithLoadingLevel(int index)
     {
         while (!LoadingSceneShown()) yield return null;
-        SceneManager.LoadSceneAsync(index);
+        // A level not in the scene list (the one after the last level made, or a scene started on its own)
+        // leads back to the menu instead of leaving the player on the loading screen.
+        var exists = index >= 0 && index < SceneManager.SceneCountInBuildSettings;
+        var load = exists ? SceneManager.LoadSceneAsync(index) : SceneManager.LoadSceneAsync(menuName);
+        if (exists) yield return MenuIfFailed(load);
     }
 
     public IEnumerator LoadWithLoadingLevel(string scenename)
     {
         while (!LoadingSceneShown()) yield return null;
-        SceneManager.LoadSceneAsync(scenename);
+        var load = SceneManager.LoadSceneAsync(scenename);
+        if (scenename != menuName) yield return MenuIfFailed(load);
+    }
+
+    /// <summary>A scene that cannot be loaded (bad data; the log has the report) sends the player back to the menu.</summary>
+    private IEnumerator MenuIfFailed(AsyncOperation load)
+    {
+        while (!load.IsDone && LoadingSceneShown()) yield return null;
+        if (load.Failed && LoadingSceneShown()) SceneManager.LoadSceneAsync(menuName);
     }
 
     private bool LoadingSceneShown() => SceneManager.GetActiveScene().BuildIndex == loadSceneIndex && SceneManager.GetActiveScene().IsLoaded;

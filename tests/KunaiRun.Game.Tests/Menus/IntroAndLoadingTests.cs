@@ -49,6 +49,31 @@ public sealed class IntroAndLoadingTests : MenuTestBase
         Assert.Contains("loading", w.StepUntilScene("menu"));
     }
 
+    private sealed class BrokenScene : ISceneSource
+    {
+        public bool Has(string sceneName) => sceneName == "broken-level";
+        public PreparedScene Prepare(string sceneName) => throw new SceneLoadException("scenes/broken-level.json", new[] { "a test's broken level" });
+    }
+
+    [Fact]
+    public void A_level_that_is_missing_or_cannot_be_loaded_leads_back_to_the_menu()
+    {
+        using var w = new MenuWorld(Data, levels: 1).Load("menu");
+        var loader = LevelManager.instance!;
+        loader.LoadScene(3);
+        w.StepUntilScene("test-level-1");
+        loader.LoadNextScene(); // there is no level 2 yet
+        Assert.Contains("loading", w.StepUntilScene("menu"));
+
+        w.Runtime.Scenes.AddSource(new BrokenScene());
+        w.Runtime.Scenes.SetBuildList(w.Runtime.Scenes.BuildList.Append("broken-level").ToArray());
+        loader.LoadScene(4);
+        w.Step();
+        Assert.Equal("loading", w.Active.Name);
+        w.StepUntilScene("menu");
+        Assert.Contains(w.Harness.Log.RecentLines, l => l.Contains("a test's broken level", StringComparison.Ordinal));
+    }
+
     public static TheoryData<int, int, bool> Screens => new()
     {
         { 2400, 1080, true },
