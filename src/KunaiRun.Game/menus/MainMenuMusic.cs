@@ -14,14 +14,9 @@ public class MainMenuMusic : Behaviour
 
     protected override void Start()
     {
+        // Added once and never removed: the list goes with the menu scene.
         if (MenuManager.instance is { } menu) menu.MenuMusic += ChangeMusicVolume;
         ChangeMusicVolume(MenuStore.MusicOn);
-    }
-
-    protected override void OnDestroy()
-    {
-        // The list lives on the menu manager, which goes with this scene; let go of it all the same.
-        if (MenuManager.instance is { } menu) menu.MenuMusic -= ChangeMusicVolume;
     }
 
     public void ChangeMusicVolume(bool state)

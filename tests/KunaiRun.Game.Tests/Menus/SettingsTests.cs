@@ -87,6 +87,26 @@ public sealed class SettingsTests : MenuTestBase
         Assert.Equal("Puan ver", TextOf(again, "MenuCanvas/MainMenu/RateButton/Label"));
     }
 
+    [Fact]
+    public void Settings_changed_in_the_menu_hold_in_the_next_level()
+    {
+        using var w = new MenuWorld(Data).Load("menu");
+        w.OpenSettings();
+        w.Tap(w.At(Panel + "/MusicRow/Switch"));
+        w.Tap(w.At(Panel + "/SoundRow/Switch"));
+        w.Tap(w.At(Panel + "/LanguageButton"));
+        LevelManager.instance!.LoadScene(3); // level 1, as its play button does
+        w.StepUntilScene("level01");
+        w.Step(2);
+        Assert.Equal(0f, GamePlayManager.instance!.GetComponent<AudioSource>()!.Volume);
+        GamePlayUI.instance!.OpenStopPanel();
+        w.Step();
+        var pause = w.Find("StopPanel").Transform;
+        Assert.Equal("Duraklatıldı", pause.Find("Title")!.GetComponent<Text>()!.Value);
+        Assert.False(pause.Find("SoundSwitch/Tick")!.GameObject.ActiveSelf);
+        Assert.False(pause.Find("MusicSwitch/Tick")!.GameObject.ActiveSelf);
+    }
+
     [Theory]
     [InlineData("tr-TR", "Oyna", "Turkish")]
     [InlineData("en-GB", "Play", "English")]
