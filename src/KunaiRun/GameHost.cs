@@ -59,7 +59,7 @@ public static class GameHost
         });
         var dataDir = DataFolder.Resolve(options.DataDir);
         runtime.Log.OpenFile(Path.Combine(dataDir, "log.txt"));
-        runtime.Store = KeyValueStore.Open(Path.Combine(dataDir, "progress.json"), line => runtime.Log.Write(LogLevel.Warning, line));
+        runtime.Store = KeyValueStore.Open(Path.Combine(dataDir, "progress.json"), line => runtime.Log.Write(LogLevel.Warning, line), KunaiRun.Game.PlayerPrefsManager.ValidateStoredValue);
         runtime.Audio.MasterMute = options.Mute;
         ContentSources.Register(runtime, content, options);
         return runtime;
@@ -211,7 +211,8 @@ public static class GameHost
                     break;
                 }
                 R.Raylib.EndDrawing();
-                if (autoplay?.ExitCode is { } finished)
+                // A screenshot still to take keeps the window open past the end of the run (the missions and win panels).
+                if (autoplay?.ExitCode is { } finished && options.ScreenshotPath is null)
                 {
                     code = finished;
                     break;

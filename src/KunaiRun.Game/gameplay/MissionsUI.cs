@@ -38,6 +38,10 @@ public class MissionsUI : Behaviour
 
     public int Count => count;
 
+    // Known from the moment the level loads: the panel is shown only at the end, after the level
+    // has hidden it, and the evaluation fills it in the same call that shows it.
+    protected override void Awake() => instance = this;
+
     protected override void Start()
     {
         instance = this;
