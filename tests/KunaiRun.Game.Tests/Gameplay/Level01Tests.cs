@@ -49,3 +49,37 @@ public sealed class Level01Tests
         Assert.Equal(diamonds, EngineObject.FindObjectsOfType<Coin>().Length);
     }
 }
+
+public sealed class RetryTests
+{
+    [Fact]
+    public void RetryReloadsTheLevelThroughTheLoadingSceneWithEveryCounterAtZero()
+    {
+        using var run = new SandboxRun("level01");
+        var h = run.Harness;
+        Assert.True(h.StepUntil(() => run.Manager.CollectedDiamond >= 4, 15f));
+        run.Ninja.PlayerDie();
+        h.StepSeconds(1.5f);
+        var old = run.Manager;
+        Assert.True(old.DiedOnce);
+        Assert.True(old.TotalTime > 3f);
+
+        GamePlayUI.instance!.RetryButton();
+        var scenes = new List<string>();
+        for (var i = 0; i < 2000 && !(SceneManager.GetActiveScene().Name == "level01" && GamePlayManager.instance is { } m && m != old); i++)
+        {
+            h.Step();
+            scenes.Add(SceneManager.GetActiveScene().Name);
+            if (scenes[^1] == "loading") Thread.Sleep(2); // the level is read on a worker thread meanwhile
+        }
+        Assert.Contains("loading", scenes);
+        var fresh = GamePlayManager.instance!;
+        Assert.True(old.IsDestroyed);
+        Assert.Equal(0, fresh.CollectedDiamond);
+        Assert.Equal(0, fresh.DiedEnemyCount);
+        Assert.Equal(0f, fresh.TotalTime);
+        Assert.False(fresh.DiedOnce);
+        Assert.False(fresh.IsGameStarted, "a retried level opens with its countdown");
+        Assert.Equal(3, SceneManager.GetActiveScene().BuildIndex);
+    }
+}
