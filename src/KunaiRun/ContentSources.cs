@@ -33,5 +33,13 @@ public static class ContentSources
         {
             runtime.Log.Write(LogLevel.Error, "Game content not loaded: " + e.Message);
         }
+
+        // Paint every sprite and make every sound on worker threads while the intro plays, so the first
+        // level does not stall on them (anything asked for sooner is made on the spot, as before).
+        _ = Task.Run(static () =>
+        {
+            KunaiRun.Content.Art.ArtLibrary.PaintAll();
+            Parallel.ForEach(KunaiRun.Content.Audio.GameSounds.Definitions, d => KunaiRun.Content.Audio.GameSounds.Get(d.Name));
+        });
     }
 }
