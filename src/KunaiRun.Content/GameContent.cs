@@ -39,7 +39,7 @@ public static class GameContent
         ArgumentNullException.ThrowIfNull(runtime);
         var root = contentRoot ?? DefaultRoot;
         runtime.Assets.RegisterProvider<AudioClip>(static name => GameSounds.Find(name) is null ? null : GameSounds.Get(name));
-        ArtSprites.Install(runtime.Assets);
+        Art.ArtLibrary.RegisterProviders(runtime.Assets); // sprites painted on first use; the characters' rigs and clips
         try
         {
             AnimationData.LoadDirectory(Path.Combine(root, "animations"), runtime.Assets);

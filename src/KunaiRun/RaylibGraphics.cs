@@ -100,39 +100,31 @@ public sealed unsafe class RaylibGraphics : IGraphicsBackend, IDisposable
         var y = (int)MathF.Round(viewportPixels.Y);
         var w = Math.Max(1, (int)MathF.Round(viewportPixels.Width));
         var h = Math.Max(1, (int)MathF.Round(viewportPixels.Height));
-        R.Rlgl.Viewport(x, y, w, h);
         var halfH = orthographicSize;
         var halfW = orthographicSize * w / h;
-        R.Rlgl.MatrixMode(R.MatrixMode.Projection);
-        R.Rlgl.LoadIdentity();
-        R.Rlgl.Ortho(center.X - halfW, center.X + halfW, center.Y - halfH, center.Y + halfH, -1, 1);
-        R.Rlgl.MatrixMode(R.MatrixMode.ModelView);
-        R.Rlgl.LoadIdentity();
+        Project(x, y, w, h, center.X - halfW, center.X + halfW, center.Y - halfH, center.Y + halfH, -1, 1);
     }
 
     public void BeginScreen()
     {
         R.Rlgl.DrawRenderBatchActive();
-        var w = ScreenWidth;
-        var h = ScreenHeight;
-        R.Rlgl.Viewport(0, 0, w, h);
-        R.Rlgl.MatrixMode(R.MatrixMode.Projection);
-        R.Rlgl.LoadIdentity();
-        R.Rlgl.Ortho(0, w, 0, h, -1, 1);
-        R.Rlgl.MatrixMode(R.MatrixMode.ModelView);
-        R.Rlgl.LoadIdentity();
+        Project(0, 0, ScreenWidth, ScreenHeight, 0, ScreenWidth, 0, ScreenHeight, -1, 1);
     }
 
     /// <summary>Flushes and puts raylib's own screen projection back.</summary>
     public void End()
     {
         R.Rlgl.DrawRenderBatchActive();
-        var w = ScreenWidth;
-        var h = ScreenHeight;
-        R.Rlgl.Viewport(0, 0, w, h);
+        Project(0, 0, ScreenWidth, ScreenHeight, 0, ScreenWidth, ScreenHeight, 0, 0, 1);
+    }
+
+    /// <summary>A viewport in window pixels and the orthographic view drawn into it.</summary>
+    private static void Project(int x, int y, int w, int h, double left, double right, double bottom, double top, double near, double far)
+    {
+        R.Rlgl.Viewport(x, y, w, h);
         R.Rlgl.MatrixMode(R.MatrixMode.Projection);
         R.Rlgl.LoadIdentity();
-        R.Rlgl.Ortho(0, w, h, 0, 0, 1);
+        R.Rlgl.Ortho(left, right, bottom, top, near, far);
         R.Rlgl.MatrixMode(R.MatrixMode.ModelView);
         R.Rlgl.LoadIdentity();
     }

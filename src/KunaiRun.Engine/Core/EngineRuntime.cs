@@ -10,7 +10,7 @@ public sealed partial class EngineRuntime : IDisposable
 {
     [ThreadStatic] private static EngineRuntime? current;
 
-    private readonly List<Behaviour?> behaviours = new(1024);
+    private readonly List<Behaviour> behaviours = new(1024);
     private readonly List<Behaviour> startQueue = new(256);
     private readonly List<(EngineObject Target, float At)> delayedDestroys = new();
     private readonly List<EngineObject> destroyQueue = new(64);
@@ -68,7 +68,7 @@ public sealed partial class EngineRuntime : IDisposable
 
     public void MakeCurrent() => current = this;
 
-    public int LiveBehaviourCount => behaviours.Count(b => b is not null);
+    public int LiveBehaviourCount => behaviours.Count(static b => !b.IsDestroyed);
 
     /// <summary>
     /// One frame: scene change, input, clock, fixed steps (starts, FixedUpdate, physics, contacts,
@@ -104,13 +104,13 @@ public sealed partial class EngineRuntime : IDisposable
         for (var i = 0; i < behaviours.Count; i++)
         {
             var b = behaviours[i];
-            if (b is not null && b.Hooks.Update && b.Started && b.IsEnabledNow && !b.IsDestroying) Call(b, Hook.Update);
+            if (b.Hooks.Update && b.Started && b.IsEnabledNow && !b.IsDestroying) Call(b, Hook.Update);
         }
         Routines.ResumeAfterUpdate();
         for (var i = 0; i < behaviours.Count; i++)
         {
             var b = behaviours[i];
-            if (b is not null && b.Hooks.LateUpdate && b.Started && b.IsEnabledNow && !b.IsDestroying) Call(b, Hook.LateUpdate);
+            if (b.Hooks.LateUpdate && b.Started && b.IsEnabledNow && !b.IsDestroying) Call(b, Hook.LateUpdate);
         }
 
         Rendering.UpdateVisibility();
@@ -130,7 +130,7 @@ public sealed partial class EngineRuntime : IDisposable
             for (var i = 0; i < behaviours.Count; i++)
             {
                 var b = behaviours[i];
-                if (b is not null && b.Hooks.FixedUpdate && b.Started && b.IsEnabledNow && !b.IsDestroying) Call(b, Hook.FixedUpdate);
+                if (b.Hooks.FixedUpdate && b.Started && b.IsEnabledNow && !b.IsDestroying) Call(b, Hook.FixedUpdate);
             }
             Physics.Step(Time.FixedDelta);
             Time.FixedTime += Time.FixedDelta;
@@ -175,7 +175,7 @@ public sealed partial class EngineRuntime : IDisposable
         destroyQueue.Clear();
         if (behavioursDirty)
         {
-            behaviours.RemoveAll(static b => b is null);
+            behaviours.RemoveAll(static b => b.IsDestroyed);
             behavioursDirty = false;
         }
         if (objectsDirty)
@@ -454,8 +454,8 @@ public sealed partial class EngineRuntime : IDisposable
     private void Retire(Behaviour b)
     {
         if (b.Awoken) Call(b, Hook.OnDestroy);
-        var index = behaviours.IndexOf(b);
-        if (index >= 0) { behaviours[index] = null; behavioursDirty = true; }
+        // The loops skip it from now on (it is being destroyed); the end of the frame takes it out.
+        behavioursDirty = true;
     }
 
     internal void MarkPersistent(GameObject obj)
@@ -507,8 +507,6 @@ public sealed partial class EngineRuntime : IDisposable
     /// <summary>Live objects in creation order (for the renderer, finders and tests).</summary>
     public IReadOnlyList<GameObject> AllObjects => allObjects;
 
-    internal IReadOnlyList<Behaviour?> Behaviours => behaviours;
-
     public GameObject? Find(string name)
     {
         foreach (var obj in allObjects)
@@ -523,7 +521,7 @@ public sealed partial class EngineRuntime : IDisposable
         IsQuitting = true;
         MakeCurrent();
         for (var i = 0; i < behaviours.Count; i++)
-            if (behaviours[i] is { } b) Call(b, Hook.OnApplicationQuit);
+            if (!behaviours[i].IsDestroying) Call(behaviours[i], Hook.OnApplicationQuit);
         Scenes.UnloadAll();
         DestroySceneObjects(PersistentScene);
     }

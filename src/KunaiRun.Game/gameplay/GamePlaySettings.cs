@@ -13,8 +13,8 @@ public class GamePlaySettings : Behaviour
 
     protected override void Start()
     {
-        soundOpen = PlayerPrefsManager.instance?.IsSoundOpen() ?? PlayerPrefsManager.IsSoundOn;
-        musicOpen = PlayerPrefsManager.instance?.IsMusicOpen() ?? PlayerPrefsManager.IsMusicOn;
+        soundOpen = PlayerPrefsManager.IsSoundOn;
+        musicOpen = PlayerPrefsManager.IsMusicOn;
         ChangeTickButton(soundOpen, soundTick);
         ChangeTickButton(musicOpen, musicTick);
     }

@@ -22,7 +22,7 @@ public class GamePlaySoundOpt : Behaviour
             listener ??= ChangeAudioVol;
             listeningTo.ChangeSoundVolume += listener;
         }
-        ChangeAudioVol(PlayerPrefsManager.instance?.IsSoundOpen() ?? PlayerPrefsManager.IsSoundOn);
+        ChangeAudioVol(PlayerPrefsManager.IsSoundOn);
     }
 
     protected override void OnDisable()

@@ -126,7 +126,7 @@ public class GamePlayUI : Behaviour
     public void WinPanelActive()
     {
         bool second;
-        if (level14) second = !(PlayerPrefsManager.instance?.IsSecondThemeUnlocked() ?? Prefs.GetInt("secondLock", 0) == 1);
+        if (level14) second = !PlayerPrefsManager.SecondThemeOn;
         else second = level28;
         (second ? winPanel2 : winPanel)?.SetActive(true);
     }

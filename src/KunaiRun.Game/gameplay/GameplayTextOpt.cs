@@ -12,7 +12,7 @@ public class GameplayTextOpt : Behaviour
 
     protected override void Start()
     {
-        var lang = PlayerPrefsManager.instance?.GetLanguage() ?? PlayerPrefsManager.CurrentLanguage;
+        var lang = PlayerPrefsManager.CurrentLanguage;
         if (mtext is not null) mtext.Value = lang == PlayerPrefsManager.Languages.Turkish ? turkish : english;
     }
 }

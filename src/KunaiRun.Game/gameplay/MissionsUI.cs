@@ -86,13 +86,7 @@ public class MissionsUI : Behaviour
             _ => (null, 0f),
         };
         if (scale == 0f) return false;
-        if (icon is not null)
-        {
-            icon.Sprite = sprite;
-            icon.SetNativeSize();
-            icon.Transform.LocalScale = new Vector3(scale, scale, scale);
-        }
-        if (row is not null) row.Value = text;
+        MissionRow.Show(icon, sprite, scale, row, text);
         return true;
     }
 

@@ -8,7 +8,7 @@ public class CreditsPanel : Behaviour
 
     protected override void OnEnable()
     {
-        var turkish = MenuStore.IsTurkish;
+        var turkish = PlayerPrefsManager.IsTurkish;
         turkishPanel?.SetActive(turkish);
         englishPanel?.SetActive(!turkish);
     }

@@ -31,9 +31,9 @@ public class LevelButtons : Behaviour
     {
         var number = levelIndex.ToString(CultureInfo.InvariantCulture);
         // The record is read first: the tick is decided from it.
-        succesM = PlayerPrefsManager.instance?.GetMission("mission" + number) ?? new bool[3];
+        succesM = PlayerPrefsManager.StoredMission("mission" + number);
         tickObject?.SetActive(AllMissionsCompleted());
-        var unlocked = (PlayerPrefsManager.instance?.IsLevelUnlocked("level" + number) ?? 0) != 0;
+        var unlocked = PlayerPrefsManager.LevelOpen("level" + number);
         blockObject?.SetActive(!unlocked || !LevelExists);
     }
 

@@ -16,7 +16,7 @@ public class LevelsButtonController : Behaviour
         lastSelectedLine = null;
         asource = GetComponent<AudioSource>();
         if (!secondThemeLockOption) return;
-        var unlocked = PlayerPrefsManager.instance?.IsSecondThemeUnlocked() ?? false;
+        var unlocked = PlayerPrefsManager.SecondThemeOn;
         secondThemeLock?.SetActive(!unlocked);
     }
 

@@ -16,7 +16,7 @@ public class MainMenuMusic : Behaviour
     {
         // Added once and never removed: the list goes with the menu scene.
         if (MenuManager.instance is { } menu) menu.MenuMusic += ChangeMusicVolume;
-        ChangeMusicVolume(MenuStore.MusicOn);
+        ChangeMusicVolume(PlayerPrefsManager.IsMusicOn);
     }
 
     public void ChangeMusicVolume(bool state)

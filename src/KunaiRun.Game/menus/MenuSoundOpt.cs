@@ -22,7 +22,7 @@ public class MenuSoundOpt : Behaviour
             listener ??= ChangeAudioVol;
             listeningTo.MenuSound += listener;
         }
-        ChangeAudioVol(MenuStore.SoundOn);
+        ChangeAudioVol(PlayerPrefsManager.IsSoundOn);
     }
 
     protected override void OnDisable()

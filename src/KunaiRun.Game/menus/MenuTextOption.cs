@@ -20,7 +20,7 @@ public class MenuTextOption : Behaviour
             listener ??= ChangeLanguage;
             listeningTo.LanguageEvent += listener;
         }
-        ChangeLanguage(MenuStore.Language);
+        ChangeLanguage(PlayerPrefsManager.CurrentLanguage);
     }
 
     protected override void OnDisable()

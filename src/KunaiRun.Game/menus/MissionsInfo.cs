@@ -102,7 +102,7 @@ public class MissionsInfo : Behaviour
             case 2: (icon, row, mark) = (image3, text3, yesImage3); break;
             default: return;
         }
-        var turkish = MenuStore.IsTurkish;
+        var turkish = PlayerPrefsManager.IsTurkish;
         switch (req.requirementType)
         {
             case RequirementTypes.enemyDeathCount:
@@ -124,16 +124,8 @@ public class MissionsInfo : Behaviour
         mark?.SetActive(state);
     }
 
-    private static void Fill(Image? icon, Sprite? sprite, float scale, Text? row, string text)
-    {
-        if (icon is not null)
-        {
-            icon.Sprite = sprite;
-            icon.SetNativeSize();
-            icon.Transform.LocalScale = new Vector3(scale, scale, scale);
-        }
-        if (row is not null) row.Value = text;
-    }
+    private static void Fill(Image? icon, Sprite? sprite, float scale, Text? row, string text) =>
+        MissionRow.Show(icon, sprite, scale, row, text);
 
     public string AdjustTheTime(float time) => GamePlayManager.AdjustTheTime(time);
 

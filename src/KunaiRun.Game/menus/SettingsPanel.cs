@@ -25,12 +25,12 @@ public class SettingsPanel : Behaviour
         if (instance == this) instance = null;
     }
 
-    protected override void OnEnable() => currentLanguage = MenuStore.Language;
+    protected override void OnEnable() => currentLanguage = PlayerPrefsManager.CurrentLanguage;
 
     protected override void Start()
     {
-        soundOpen = MenuStore.SoundOn;
-        musicOpen = MenuStore.MusicOn;
+        soundOpen = PlayerPrefsManager.IsSoundOn;
+        musicOpen = PlayerPrefsManager.IsMusicOn;
         ChangeTickButton(soundOpen, soundTick);
         ChangeTickButton(musicOpen, musicTick);
     }

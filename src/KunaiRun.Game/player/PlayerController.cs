@@ -53,6 +53,13 @@ public class PlayerController : Behaviour
     private WaitForSeconds jumpLockWait = null!;
     private WaitForSeconds dieMessageWait = null!;
 
+    // The parameters the physics step sets every step, by id rather than by name.
+    private static readonly int RunningId = Animator.StringToHash("Running");
+    private static readonly int JumpId = Animator.StringToHash("Jump");
+    private static readonly int StopId = Animator.StringToHash("Stop");
+    private static readonly int VelocityDirId = Animator.StringToHash("VelocityDir");
+    private int slideCeilingMask = ~0;
+
     private static readonly Vector2 Down = new(0, -1);
     private static readonly Vector2 Up = new(0, 1);
 
@@ -85,6 +92,7 @@ public class PlayerController : Behaviour
         if (string.IsNullOrEmpty(playerLiveLayerName) || string.IsNullOrEmpty(playerDeathLayerName))
             DevLog.Warning("Player layer masks strings are null");
         SetLayer(playerLiveLayerName);
+        slideCeilingMask = SlideCeilingMask();
     }
 
     protected override void OnDestroy()
@@ -107,19 +115,19 @@ public class PlayerController : Behaviour
             rb.Velocity = new Vector2(playerSpeed + currentPlatformSpeed, rb.Velocity.Y);
             if (sliding || secondJumpOn) return;
             playerAudio?.SetAudioState(isGrounded ? PlayerAudioController.AudioStates.Running : PlayerAudioController.AudioStates.NoVoice);
-            anim?.SetBool("Running", isGrounded);
+            anim?.SetBool(RunningId, isGrounded);
             runningParticle?.SetActive(isGrounded);
-            anim?.SetBool("Jump", !isGrounded);
+            anim?.SetBool(JumpId, !isGrounded);
             if (isGrounded) return;
         }
         else
         {
             if (hit || playerDied || swinging) return;
             playerAudio?.SetAudioState(PlayerAudioController.AudioStates.NoVoice);
-            anim?.SetBool("Stop", false);
-            anim?.SetBool("Jump", true);
+            anim?.SetBool(StopId, false);
+            anim?.SetBool(JumpId, true);
         }
-        anim?.SetFloat("VelocityDir", rb.Velocity.Y >= 0 ? 1f : -1f);
+        anim?.SetFloat(VelocityDirId, rb.Velocity.Y >= 0 ? 1f : -1f);
     }
 
     /// <summary>Rope release, first jump or second jump.</summary>
@@ -345,7 +353,7 @@ public class PlayerController : Behaviour
         Physics2D.QueriesStartInColliders = false;
         try
         {
-            return Physics2D.Raycast(new Vector2(position.X, position.Y), Up, topCheckDistance, SlideCeilingMask());
+            return Physics2D.Raycast(new Vector2(position.X, position.Y), Up, topCheckDistance, slideCeilingMask);
         }
         finally
         {

@@ -62,13 +62,7 @@ public class PlayerPrefsManager : Behaviour
     }
 
     /// <summary>Three results; a stored value of the wrong length reads its first characters and pads with "not yet".</summary>
-    public bool[] GetMission(string name)
-    {
-        var stored = Prefs.GetString(name, "000");
-        var result = new bool[3];
-        for (var i = 0; i < 3 && i < stored.Length; i++) result[i] = stored[i] == '1';
-        return result;
-    }
+    public bool[] GetMission(string name) => StoredMission(name);
 
     public void CompletedMission(int x)
     {
@@ -81,7 +75,7 @@ public class PlayerPrefsManager : Behaviour
 
     public void SecondThemeUnlock() => Prefs.SetInt("secondLock", 1);
 
-    public bool IsSecondThemeUnlocked() => Prefs.GetInt("secondLock", 0) == 1;
+    public bool IsSecondThemeUnlocked() => SecondThemeOn;
 
     public bool IsLanguageChecked() => Prefs.GetInt("LanguageChecked", 0) == 1;
 
@@ -89,20 +83,33 @@ public class PlayerPrefsManager : Behaviour
 
     public void SetLanguage(Languages lang) => Prefs.SetString("Language", lang == Languages.English ? "English" : "Turkish");
 
-    public Languages GetLanguage() => Prefs.GetString("Language", "English") == "English" ? Languages.English : Languages.Turkish;
+    public Languages GetLanguage() => CurrentLanguage;
 
     public void SetMusic(bool state) => Prefs.SetInt("Music", state ? 1 : 0);
 
     public void SetSound(bool state) => Prefs.SetInt("Sound", state ? 1 : 0);
 
-    public bool IsMusicOpen() => Prefs.GetInt("Music", 1) == 1;
+    public bool IsMusicOpen() => IsMusicOn;
 
-    public bool IsSoundOpen() => Prefs.GetInt("Sound", 1) == 1;
+    public bool IsSoundOpen() => IsSoundOn;
 
-    // Readers that work before the manager exists (a level started directly): they read the store itself.
+    // The readers themselves. Nothing is cached, so they work with or without the manager (a scene
+    // started on its own has none) and always agree with what the store holds.
     public static bool IsMusicOn => Prefs.GetInt("Music", 1) == 1;
     public static bool IsSoundOn => Prefs.GetInt("Sound", 1) == 1;
     public static Languages CurrentLanguage => Prefs.GetString("Language", "English") == "English" ? Languages.English : Languages.Turkish;
+    public static bool IsTurkish => CurrentLanguage == Languages.Turkish;
+    public static bool SecondThemeOn => Prefs.GetInt("secondLock", 0) == 1;
+    public static bool LevelOpen(string name) => Prefs.GetInt(name, 0) != 0;
+
+    /// <summary>Three results; a stored value of the wrong length reads its first characters and pads with "not yet".</summary>
+    public static bool[] StoredMission(string name)
+    {
+        var stored = Prefs.GetString(name, "000");
+        var result = new bool[3];
+        for (var i = 0; i < 3 && i < stored.Length; i++) result[i] = stored[i] == '1';
+        return result;
+    }
 
     public static string LevelKey(int levelIndex) => "level" + levelIndex.ToString(CultureInfo.InvariantCulture);
     public static string MissionKey(int levelIndex) => "mission" + levelIndex.ToString(CultureInfo.InvariantCulture);
