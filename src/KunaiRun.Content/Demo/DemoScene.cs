@@ -253,7 +253,7 @@ public sealed class DemoFitWidth : Behaviour
     private void Fit()
     {
         if (Screen.Height <= 0) return;
-        var available = Screen.Width / (Screen.Height / Canvas.ReferenceHeight);
+        var available = Screen.Width / UISystem.ScaleFactorFor(Screen.Width, Screen.Height);
         var factor = MathF.Min(1f, available / Canvas.ReferenceWidth);
         if (GetComponent<Text>() is { } text) text.FontSize = (int)MathF.Round(baseSize * factor);
         if (GetComponent<RectTransform>() is { } rt) rt.SizeDelta = new Vector2(baseWidth * factor, rt.SizeDelta.Y);

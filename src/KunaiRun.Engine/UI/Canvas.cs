@@ -2,8 +2,9 @@ namespace KunaiRun.Engine;
 
 /// <summary>
 /// The root of a UI tree, covering the whole screen. Layout is in reference pixels of a 1920 x 1080
-/// screen matched on height: the canvas is always 1080 units high and as wide as the screen's shape
-/// makes it, and one unit is <see cref="ScaleFactor"/> screen pixels. Canvases draw after the world,
+/// screen scaled so that the whole reference fits: on a screen of 16:9 or wider the canvas is 1080
+/// units high and as wide as the screen's shape makes it; on a narrower one (4:3, 5:4, square) it is
+/// 1920 units wide and taller than 1080. One unit is <see cref="ScaleFactor"/> screen pixels. Canvases draw after the world,
 /// lower <see cref="SortingOrder"/> first (ties in creation order); within a canvas later siblings and
 /// children draw on top and take the pointer first. A canvas below another canvas is an ordinary element.
 /// </summary>
@@ -16,16 +17,23 @@ public sealed class Canvas : Behaviour
 
     public int SortingOrder { get => sortingOrder; set => sortingOrder = value; }
 
-    /// <summary>Screen pixels per reference unit: screen height / 1080.</summary>
-    public float ScaleFactor => UISystem.ScaleFactorFor(EngineRuntime.Current.Input.ScreenHeight);
+    /// <summary>Screen pixels per reference unit: the smaller of screen height / 1080 and screen width / 1920.</summary>
+    public float ScaleFactor
+    {
+        get
+        {
+            var input = EngineRuntime.Current.Input;
+            return UISystem.ScaleFactorFor(input.ScreenWidth, input.ScreenHeight);
+        }
+    }
 
-    /// <summary>The canvas size in reference units: (screen width / scale, 1080).</summary>
+    /// <summary>The canvas size in reference units: at least 1920 x 1080, and the screen's shape.</summary>
     public System.Numerics.Vector2 ReferenceSize
     {
         get
         {
             var input = EngineRuntime.Current.Input;
-            var s = UISystem.ScaleFactorFor(input.ScreenHeight);
+            var s = UISystem.ScaleFactorFor(input.ScreenWidth, input.ScreenHeight);
             return new System.Numerics.Vector2(input.ScreenWidth / s, input.ScreenHeight / s);
         }
     }

@@ -44,8 +44,12 @@ public sealed class UISystem
     /// <summary>The mouse's event data as of the last delivery (pressed object, dragging, positions).</summary>
     public PointerEventData MousePointer => mouse;
 
-    /// <summary>Screen pixels per reference unit for a screen of that height (1080 high = 1).</summary>
-    public static float ScaleFactorFor(int screenHeight) => Math.Max(1, screenHeight) / Canvas.ReferenceHeight;
+    /// <summary>
+    /// Screen pixels per reference unit for a screen of that size: the 1920 x 1080 reference always fits
+    /// whole, matched on height when the screen is 16:9 or wider and on width when it is narrower.
+    /// </summary>
+    public static float ScaleFactorFor(int screenWidth, int screenHeight) =>
+        MathF.Min(Math.Max(1, screenHeight) / Canvas.ReferenceHeight, Math.Max(1, screenWidth) / Canvas.ReferenceWidth);
 
     internal void AddCanvas(Canvas c)
     {
@@ -77,7 +81,7 @@ public sealed class UISystem
         var input = EngineRuntime.Current.Input;
         var w = input.ScreenWidth;
         var h = input.ScreenHeight;
-        var s = ScaleFactorFor(h);
+        var s = ScaleFactorFor(w, h);
         return new UILayout(Matrix3x2.CreateScale(s), new Rect(0f, 0f, w / s, h / s), underCanvas, s);
     }
 
@@ -279,11 +283,7 @@ public sealed class UISystem
     private void PressVirtual(InputBindingButton bb, InputSystem input)
     {
         var target = bb.Target;
-        if (!target.ActiveInHierarchy || target.IsDestroying) return;
-        var center = ScreenCenterOf(target);
-        var hit = RaycastRoots(center);
-        // Like a finger: only when nothing covers the element at its centre.
-        if (hit is null || !(ReferenceEquals(hit, target) || hit.Transform.IsChildOf(target.Transform))) return;
+        if (!IsPressableByKey(target, out var center, out var hit)) return;
         var d = bb.Data;
         d.BindingName = bb.Binding;
         d.Button = PointerButton.Left;
@@ -296,6 +296,24 @@ public sealed class UISystem
 
     private InputBindingButton? virtualOwner;
 
+    /// <summary>
+    /// Can a key press this element as a finger would? Only an element that is shown, whose centre is on
+    /// the screen (a panel that has slid away is out of reach), and that is the topmost thing at its centre
+    /// (nothing in front covers it).
+    /// </summary>
+    internal bool IsPressableByKey(GameObject target, out Vector2 center, out GameObject? hit)
+    {
+        center = default;
+        hit = null;
+        if (!target.ActiveInHierarchy || target.IsDestroying) return false;
+        center = ScreenCenterOf(target);
+        var input = runtime.Input;
+        if (!float.IsFinite(center.X) || !float.IsFinite(center.Y)
+            || center.X < 0f || center.Y < 0f || center.X > input.ScreenWidth || center.Y > input.ScreenHeight) return false;
+        hit = RaycastRoots(center);
+        return hit is not null && (ReferenceEquals(hit, target) || hit.Transform.IsChildOf(target.Transform));
+    }
+
     private void MoveVirtual(InputBindingButton bb, InputBinding binding, InputSystem input)
     {
         var delta = Vector2.Zero;
@@ -307,7 +325,7 @@ public sealed class UISystem
             if (binding.DragAxisX is { } ax) dir.X += input.GetGamepadAxis(ax);
             if (binding.DragAxisY is { } ay) dir.Y += input.GetGamepadAxis(ay);
             if (dir.LengthSquared() > 1f) dir = Vector2.Normalize(dir);
-            delta = dir * (binding.DragSpeed * ScaleFactorFor(input.ScreenHeight) * runtime.Time.UnscaledDelta);
+            delta = dir * (binding.DragSpeed * ScaleFactorFor(input.ScreenWidth, input.ScreenHeight) * runtime.Time.UnscaledDelta);
         }
         if (ReferenceEquals(virtualOwner, bb)) delta += input.PendingVirtualMove;
         var d = bb.Data;

@@ -107,6 +107,32 @@ public sealed class InputBindingTests : IDisposable
         Assert.Single(log);
     }
 
+    [Theory]
+    [InlineData(0f, -870f)]   // slid down off the screen
+    [InlineData(0f, 900f)]    // above it
+    [InlineData(-1300f, 0f)]  // off to the left
+    [InlineData(1300f, 0f)]   // off to the right
+    public void AButtonThatHasSlidOffTheScreenTakesNoKey(float x, float y)
+    {
+        var (button, log) = CountingButton("play", canvas, x, y);
+        Bind(button, "Jump");
+        f.H.Step();
+        f.Input.Press(Key.Space);
+        f.H.Step();
+        f.Input.Release(Key.Space);
+        f.H.Step();
+        Assert.Empty(log);
+        Assert.False(button.IsPressed);
+
+        // back on the screen it takes the key again
+        button.GetComponent<RectTransform>()!.AnchoredPosition = Vector2.Zero;
+        f.Input.Press(Key.Space);
+        f.H.Step();
+        f.Input.Release(Key.Space);
+        f.H.Step();
+        Assert.Single(log);
+    }
+
     [Fact]
     public void HeldDragKeysMoveTheBindingsPointerAndDragThePressedButton()
     {

@@ -17,18 +17,27 @@ public sealed class LayoutTests
     }
 
     [Theory]
-    [InlineData(1280, 720, 0.6666667f, 1920f)]
-    [InlineData(1920, 1080, 1f, 1920f)]
-    [InlineData(2400, 1080, 1f, 2400f)]
-    [InlineData(1440, 1080, 1f, 1440f)]
-    [InlineData(3840, 2160, 2f, 1920f)]
-    public void TheCanvasMatchesTheReferenceHeight(int w, int h, float scale, float referenceWidth)
+    [InlineData(1280, 720, 0.6666667f, 1920f, 1080f)]
+    [InlineData(1920, 1080, 1f, 1920f, 1080f)]
+    [InlineData(2400, 1080, 1f, 2400f, 1080f)]
+    [InlineData(2560, 1080, 1f, 2560f, 1080f)]
+    [InlineData(3440, 1440, 1.3333334f, 2580f, 1080f)]
+    [InlineData(3840, 2160, 2f, 1920f, 1080f)]
+    // narrower than 16:9: matched on width, so the whole reference still fits
+    [InlineData(1440, 1080, 0.75f, 1920f, 1440f)]
+    [InlineData(800, 600, 0.4166667f, 1920f, 1440f)]
+    [InlineData(1000, 800, 0.5208333f, 1920f, 1536f)]
+    [InlineData(1280, 1024, 0.6666667f, 1920f, 1536f)]
+    [InlineData(1024, 1024, 0.5333333f, 1920f, 1920f)]
+    [InlineData(1920, 1200, 1f, 1920f, 1200f)]
+    public void TheWholeReferenceLayoutFitsEveryWindowShape(int w, int h, float scale, float referenceWidth, float referenceHeight)
     {
         using var f = new UiFixture(w, h);
         var canvas = f.Canvas();
         Near(scale, canvas.ScaleFactor);
         Near(referenceWidth, canvas.ReferenceSize.X);
-        Near(1080f, canvas.ReferenceSize.Y);
+        Near(referenceHeight, canvas.ReferenceSize.Y);
+        Assert.True(canvas.ReferenceSize.X >= Canvas.ReferenceWidth - 0.01f && canvas.ReferenceSize.Y >= Canvas.ReferenceHeight - 0.01f);
 
         // a 200 x 100 element in the top-right corner, 20 units in from both edges
         var corner = Element("corner", canvas, Vector2.One, Vector2.One, Vector2.One, new Vector2(-20, -20), new Vector2(200, 100));
@@ -130,12 +139,13 @@ public sealed class LayoutTests
     [Theory]
     [InlineData(1280, 720)]
     [InlineData(2400, 1080)]
+    [InlineData(1024, 768)]
     public void AWindowSizeComesFromTheDrawingBackendWhenThereIsOne(int w, int h)
     {
         using var f = new UiFixture();
         f.H.Runtime.Rendering.Backend = new RecordingGraphics { ScreenWidth = w, ScreenHeight = h };
         var canvas = f.Canvas();
-        Near(h / 1080f, canvas.ScaleFactor);
+        Near(MathF.Min(h / 1080f, w / 1920f), canvas.ScaleFactor);
         var full = Element("full", canvas, Vector2.Zero, Vector2.One, new(0.5f), Vector2.Zero, Vector2.Zero);
         Near(new Rect(0, 0, w, h), full.GetScreenRect());
     }

@@ -36,6 +36,24 @@ public sealed class SettingsTests : MenuTestBase
         Assert.False(again.At(Panel + "/SoundRow/Switch/Tick").ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(Key.Enter)]
+    [InlineData(Key.KeypadEnter)]
+    public void The_confirm_key_on_the_settings_panel_does_not_press_the_main_menus_hidden_play_button(Key confirm)
+    {
+        using var w = new MenuWorld(Data).Load("menu");
+        w.OpenSettings();
+        var play = w.At("MenuCanvas/MainMenu/PlayButton");
+        Assert.True(UISystem.ScreenCenterOf(play).Y < 0f, "the main menu's play button should have slid off the screen");
+        w.Input.Press(confirm);
+        w.Step();
+        w.Input.Release(confirm);
+        w.StepSeconds(1.5f);
+        Assert.False(w.At("MenuCanvas/LevelsPanel/BackButton").ActiveInHierarchy, "the level selection slid in over the settings");
+        Assert.False(w.At("MenuCanvas/LevelsPanel").GetComponent<Animator>()!.GetBool("appear"));
+        Assert.True(w.At(Panel).ActiveInHierarchy);
+    }
+
     [Fact]
     public void Music_switched_off_silences_the_menu_music_at_once_and_after_a_restart()
     {
