@@ -1,0 +1,70 @@
+namespace KunaiRun.Game;
+
+/// <summary>
+/// Switches a list of behaviours and objects on when its sprite comes into view, off when it leaves, or
+/// both. While the death camera travels back to the checkpoint it swaps "on" and "off", so the devices
+/// the camera passes are switched off (they reset) and switched on again when the ninja brings them back.
+/// Its object must carry a sprite renderer: that sprite's visibility is what it follows.
+/// </summary>
+public class ControlVisibleObjects : Behaviour
+{
+    public enum WorkingType
+    {
+        OnlyVisible = 0,
+        OnlyInvisible = 1,
+        Both = 2,
+    }
+
+    public WorkingType workingType = WorkingType.OnlyVisible;
+    public Behaviour?[] components = Array.Empty<Behaviour?>();
+    public GameObject?[] gameobjects = Array.Empty<GameObject?>();
+    private CameraManager? listeningTo;
+    private CameraManager.CameraEventDelegation? swapListener;
+
+    protected override void Start()
+    {
+        listeningTo = CameraManager.instance;
+        if (listeningTo is null) return;
+        swapListener ??= ChangeBehaviourOnCheckpoint;
+        listeningTo.CameraMoving += swapListener;
+        listeningTo.CameraSettled += swapListener;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (listeningTo is null || swapListener is null) return;
+        listeningTo.CameraMoving -= swapListener;
+        listeningTo.CameraSettled -= swapListener;
+    }
+
+    protected override void OnBecameVisible()
+    {
+        if (workingType is not (WorkingType.OnlyVisible or WorkingType.Both)) return;
+        Switch(true);
+    }
+
+    protected override void OnBecameInvisible()
+    {
+        if (workingType is not (WorkingType.OnlyInvisible or WorkingType.Both)) return;
+        Switch(false);
+    }
+
+    /// <summary>Raised at the start and at the end of the death camera's trip: "on" and "off" trade places.</summary>
+    public void ChangeBehaviourOnCheckpoint()
+    {
+        workingType = workingType switch
+        {
+            WorkingType.OnlyVisible => WorkingType.OnlyInvisible,
+            WorkingType.OnlyInvisible => WorkingType.OnlyVisible,
+            _ => workingType,
+        };
+    }
+
+    private void Switch(bool on)
+    {
+        foreach (var component in components)
+            if (component is not null && !component.IsDestroyed) component.Enabled = on;
+        foreach (var target in gameobjects)
+            if (target is not null && !target.IsDestroyed) target.SetActive(on);
+    }
+}
