@@ -88,6 +88,8 @@ public class GamePlayUI : Behaviour
 
     public void OpenStopPanel()
     {
+        // A dash being aimed is dropped: its drags would slow time again under the panel.
+        SkillsButtonManager.instance?.CancelDash();
         PlayerAudioController.instance?.DisableAudio();
         preventPanel?.SetActive(true);
         stopPanel?.SetActive(true);
@@ -146,6 +148,7 @@ public class GamePlayUI : Behaviour
     /// <summary>Freezes the game on a tutorial panel; the particle and skill button are optional.</summary>
     public void ActivateTutorialPanel(GameObject mainPanel, GameObject? particleObject, GameObject? skillbutton, GameObject? skillIMage)
     {
+        SkillsButtonManager.instance?.CancelDash();
         Time.TimeScale = 0f;
         PlayerAudioController.instance?.DisableAudio();
         preventPanel?.SetActive(true);

@@ -33,6 +33,8 @@ public class SkillsButtonManager : Behaviour
     private SkillsCooldownManager? skillsCDManager;
     private float timeSinceSkillActive;
     private float dashAngle;
+    // Bumped when an aim is cancelled, so the aiming timers of that aim end without releasing anything.
+    private int aimGeneration;
 
     public bool ButtonsActive
     {
@@ -148,13 +150,33 @@ public class SkillsButtonManager : Behaviour
     /// <summary>Launches the dash by itself when the aiming time runs out.</summary>
     private IEnumerator DashSkillTimer()
     {
+        var generation = aimGeneration;
         while (timeSinceSkillActive <= dashMaxTime * timeSlowMultiplier)
         {
             timeSinceSkillActive += Time.DeltaTime;
             yield return null;
+            if (generation != aimGeneration) yield break;
         }
         ReleaseDashButton();
         timeSinceSkillActive = 0f;
+    }
+
+    /// <summary>
+    /// Drops a dash that is armed or being aimed, without launching it: the game is pausing or the level
+    /// is ending. The arrow hides, the pitch returns and the aiming timer stops; the time scale is left to
+    /// the caller. True when an aim was slowing time.
+    /// </summary>
+    public bool CancelDash()
+    {
+        var wasAiming = dashActive;
+        aimGeneration++;
+        timeSinceSkillActive = 0f;
+        if (!dashAvailable && !dashActive) return false;
+        PlayerAudioController.instance?.NormalPitch();
+        dashTool?.SetActive(false);
+        dashAvailable = false;
+        dashActive = false;
+        return wasAiming;
     }
 
     public void SetCooldown(string? skillName)
