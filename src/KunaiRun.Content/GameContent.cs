@@ -63,6 +63,30 @@ public static class GameContent
     }
 
     /// <summary>
+    /// Every scene that is played: the levels of the scene list, in play order (the list starts with the
+    /// intro, the menu and the loading scene), then the practice courses (scenes with a solution that the
+    /// list does not hold), by name.
+    /// </summary>
+    public static IReadOnlyList<string> PlayableScenes(string? contentRoot = null)
+    {
+        var root = contentRoot ?? DefaultRoot;
+        var source = new JsonSceneSource(root, new ComponentTypes(ComponentAssemblies));
+        var list = source.ReadBuildList();
+        var scenes = list.Skip(FirstLevelBuildIndex).ToList();
+        var solutions = Path.Combine(root, "solutions");
+        if (Directory.Exists(solutions))
+            scenes.AddRange(Directory.EnumerateFiles(solutions, "*.json")
+                .Select(Path.GetFileNameWithoutExtension)
+                .OfType<string>()
+                .Where(name => !list.Contains(name) && source.Has(name))
+                .Order(StringComparer.Ordinal));
+        return scenes;
+    }
+
+    /// <summary>Level N stands at build index N + 2, after the intro, the menu and the loading scene.</summary>
+    public const int FirstLevelBuildIndex = 3;
+
+    /// <summary>
     /// Starts the autoplay runner on the level that is loaded: a scripted pointer presses the on-screen
     /// buttons. The id printed is the level number for numbered levels, else the scene's name.
     /// </summary>

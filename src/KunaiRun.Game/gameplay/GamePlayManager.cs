@@ -123,6 +123,8 @@ public class GamePlayManager : Behaviour
         PlayerPrefsManager.instance?.UnlockLevel("level" + (levelIndex + 1).ToString(CultureInfo.InvariantCulture));
         timeOn = false;
         if (CameraManager.instance is { } camera) camera.CamMoving = false;
+        // The course ends a little past the finish: the ninja comes to a stand there.
+        PlayerController.instance?.StopAfterFinish();
         SectionEnd();
     }
 

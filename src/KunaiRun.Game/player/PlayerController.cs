@@ -43,6 +43,10 @@ public class PlayerController : Behaviour
     private bool swinging;
     private bool jumpButtonpressed;
     private float currentPlatformSpeed;
+    private bool finishing;
+
+    // Past the finish the ninja runs out and slows to a stand over about this many units of ground.
+    private const float FinishStopDistance = 3.5f;
 
     /// <summary>The second-jump animation plays; the physics step leaves the running and jumping state alone.</summary>
     [RuntimeState] public bool secondJumpOn;
@@ -112,7 +116,11 @@ public class PlayerController : Behaviour
         if (move)
         {
             if (dashing || playerDied) return;
-            rb.Velocity = new Vector2(playerSpeed + currentPlatformSpeed, rb.Velocity.Y);
+            if (finishing && isGrounded && !sliding)
+            {
+                if (RunOut()) return;
+            }
+            else rb.Velocity = new Vector2(playerSpeed + currentPlatformSpeed, rb.Velocity.Y);
             if (sliding || secondJumpOn) return;
             playerAudio?.SetAudioState(isGrounded ? PlayerAudioController.AudioStates.Running : PlayerAudioController.AudioStates.NoVoice);
             anim?.SetBool(RunningId, isGrounded);
@@ -244,6 +252,26 @@ public class PlayerController : Behaviour
         anim?.SetBool("Stop", true);
         anim?.SetBool("Running", false);
         runningParticle?.SetActive(false);
+    }
+
+    /// <summary>
+    /// The level is won: the ninja runs on past the finish line and slows to a stand on the ground there,
+    /// instead of running off the end of the course.
+    /// </summary>
+    public void StopAfterFinish() => finishing = true;
+
+    /// <summary>One physics step of slowing down after the finish; true once the ninja stands.</summary>
+    private bool RunOut()
+    {
+        var deceleration = playerSpeed * playerSpeed / (2f * FinishStopDistance);
+        var speed = MathF.Min(rb.Velocity.X, playerSpeed) - deceleration * Time.FixedDeltaTime;
+        if (speed > 0f)
+        {
+            rb.Velocity = new Vector2(speed, rb.Velocity.Y);
+            return false;
+        }
+        IsCharacterMoving(false);
+        return true;
     }
 
     /// <summary>Called by every hazard; ignored while already dead.</summary>

@@ -1,0 +1,44 @@
+using KunaiRun.Content;
+using KunaiRun.Game.Tests.Fixtures;
+
+namespace KunaiRun.Game.Tests.Gameplay;
+
+public sealed class FinishTests
+{
+    public static TheoryData<string> PlayedScenes()
+    {
+        var data = new TheoryData<string>();
+        foreach (var scene in GameContent.PlayableScenes()) data.Add(scene);
+        return data;
+    }
+
+    [Fact]
+    public void TheLevelsOfTheSceneListAndThePracticeCoursesArePlayed()
+    {
+        var scenes = GameContent.PlayableScenes();
+        Assert.Equal("level01", scenes[0]);
+        Assert.Contains("sandbox", scenes);
+        Assert.DoesNotContain("menu", scenes);
+        Assert.DoesNotContain("sample", scenes); // a scene without a solution is no course
+    }
+
+    [Theory]
+    [MemberData(nameof(PlayedScenes))]
+    public void AfterTheFinishTheNinjaComesToAStopOnTheGround(string scene)
+    {
+        using var run = new SandboxRun(scene);
+        Assert.True(run.PlayToEnd(), "the run did not end");
+        Assert.Equal(0, run.Player.ExitCode);
+        var finish = EngineObject.FindObjectOfType<WinCollider>()!.Transform.Position.X;
+
+        run.Harness.StepSeconds(10f); // the missions and win panels are up meanwhile
+        var ninja = run.Ninja;
+        var at = ninja.Transform.Position;
+        Assert.False(ninja.PlayerDied);
+        Assert.True(ninja.IsGrounded, $"the ninja stands on the ground 10 s after the finish (it is at {at.X:0.0}, {at.Y:0.0})");
+        Assert.Equal(0f, ninja.GetComponent<Rigidbody2D>()!.Velocity.X, 3);
+        Assert.InRange(at.X, finish, finish + 12f);
+        run.Harness.StepSeconds(1f);
+        Assert.Equal(at, ninja.Transform.Position);
+    }
+}
