@@ -9,14 +9,9 @@ namespace KunaiRun;
 /// <summary>The desktop: the user's culture, the window's full-screen mode, and the system browser.</summary>
 public sealed class DesktopPlatform : IPlatformBackend
 {
-    private readonly DevLogger log;
     private readonly bool hasWindow;
 
-    public DesktopPlatform(DevLogger log, bool hasWindow)
-    {
-        this.log = log;
-        this.hasWindow = hasWindow;
-    }
+    public DesktopPlatform(bool hasWindow) => this.hasWindow = hasWindow;
 
     public CultureInfo UICulture => CultureInfo.CurrentUICulture;
 
@@ -35,9 +30,14 @@ public sealed class DesktopPlatform : IPlatformBackend
     /// Hands the address to the system's opener as a single argument, never through a shell,
     /// so nothing in it can become a command. The caller has already checked it is http or https.
     /// </summary>
-    public bool OpenUrl(Uri address)
+    public bool OpenUrl(Uri address, out string? failure)
     {
-        if (address.Scheme != Uri.UriSchemeHttp && address.Scheme != Uri.UriSchemeHttps) return false;
+        failure = null;
+        if (address.Scheme != Uri.UriSchemeHttp && address.Scheme != Uri.UriSchemeHttps)
+        {
+            failure = "only http and https addresses are opened";
+            return false;
+        }
         var start = new ProcessStartInfo { UseShellExecute = false, CreateNoWindow = true };
         if (OperatingSystem.IsWindows())
         {
@@ -50,11 +50,13 @@ public sealed class DesktopPlatform : IPlatformBackend
         try
         {
             using var process = Process.Start(start);
-            return process is not null;
+            if (process is not null) return true;
+            failure = $"{start.FileName} did not start";
+            return false;
         }
         catch (Exception e) when (e is Win32Exception or InvalidOperationException or IOException)
         {
-            log.Write(LogLevel.Warning, $"Could not start the browser for {address.AbsoluteUri}: {e.Message}");
+            failure = $"{start.FileName} could not be started: {e.Message}";
             return false;
         }
     }

@@ -164,7 +164,7 @@ public static class GameHost
         R.Raylib.SetTargetFPS(runtime.TargetFrameRate > 0 ? runtime.TargetFrameRate : refresh > 0 ? refresh : 60);
         var appliedFrameRate = runtime.TargetFrameRate;
 
-        var platform = new DesktopPlatform(runtime.Log, hasWindow: true);
+        var platform = new DesktopPlatform(hasWindow: true);
         runtime.Platform = platform;
         if (options.FullScreen) platform.FullScreen = true;
 

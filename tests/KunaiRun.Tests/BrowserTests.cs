@@ -21,22 +21,49 @@ public sealed class BrowserTests
         Environment.SetEnvironmentVariable("PATH", dir + Path.PathSeparator + oldPath);
         try
         {
-            using var log = new DevLogger { WriteToConsole = false };
-            var platform = new DesktopPlatform(log, hasWindow: false);
+            var platform = new DesktopPlatform(hasWindow: false);
             var address = new Uri($"https://example.org/store?id=1;touch%20{marker}&x=$(touch {marker})");
-            Assert.True(platform.OpenUrl(address));
+            Assert.True(platform.OpenUrl(address, out _));
             for (var i = 0; i < 100 && !File.Exists(record); i++) Thread.Sleep(50);
             var lines = File.ReadAllLines(record);
             Assert.Equal("1", lines[0]); // exactly one argument
             Assert.Equal(address.AbsoluteUri, lines[1]);
             Assert.False(File.Exists(marker));
 
-            Assert.False(platform.OpenUrl(new Uri("file:///etc/passwd")));
+            Assert.False(platform.OpenUrl(new Uri("file:///etc/passwd"), out var refused));
+            Assert.NotNull(refused);
         }
         finally
         {
             Environment.SetEnvironmentVariable("PATH", oldPath);
             Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void AFailedOpenLogsOneWarningThatSaysWhy()
+    {
+        if (!OperatingSystem.IsLinux()) return; // the opener is xdg-open on Linux only
+        var empty = Path.Combine(Path.GetTempPath(), "kunai-run-tests", "no-opener-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(empty);
+        var oldPath = Environment.GetEnvironmentVariable("PATH");
+        Environment.SetEnvironmentVariable("PATH", empty); // no opener anywhere
+        try
+        {
+            using var harness = new HeadlessHarness();
+            harness.Runtime.Platform = new DesktopPlatform(hasWindow: false);
+            var warnings = new List<string>();
+            harness.Log.MessageLogged += (level, message) => { if (level != LogLevel.Info) warnings.Add(message); };
+
+            Assert.False(Application.OpenURL("https://example.org/store"));
+            var warning = Assert.Single(warnings);
+            Assert.Contains("https://example.org/store", warning, StringComparison.Ordinal);
+            Assert.Contains("xdg-open", warning, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("PATH", oldPath);
+            Directory.Delete(empty, recursive: true);
         }
     }
 }

@@ -28,8 +28,11 @@ public interface IPlatformBackend
 
     bool FullScreen { get; set; }
 
-    /// <summary>Opens an http or https address in the system browser; false when that failed.</summary>
-    bool OpenUrl(Uri address);
+    /// <summary>
+    /// Opens an http or https address in the system browser; false when that failed, with the reason in
+    /// <paramref name="failure"/>. It logs nothing itself: the caller reports the failure once.
+    /// </summary>
+    bool OpenUrl(Uri address, out string? failure);
 }
 
 /// <summary>The platform without a window: the culture of the process (or an injected one), and a list of opened addresses.</summary>
@@ -45,9 +48,10 @@ public sealed class HeadlessPlatform : IPlatformBackend
     /// <summary>Addresses the game asked to open, in order.</summary>
     public IReadOnlyList<Uri> OpenedUrls => opened;
 
-    public bool OpenUrl(Uri address)
+    public bool OpenUrl(Uri address, out string? failure)
     {
         opened.Add(address);
+        failure = null;
         return true;
     }
 }
@@ -116,8 +120,8 @@ public static class Application
             DevLog.Warning($"OpenURL refused '{url}': only http and https addresses are opened.");
             return false;
         }
-        if (Runtime.Platform.OpenUrl(address)) return true;
-        DevLog.Warning($"OpenURL could not open '{address}' in the browser.");
+        if (Runtime.Platform.OpenUrl(address, out var failure)) return true;
+        DevLog.Warning($"OpenURL could not open '{address}' in the browser{(failure is null ? "" : ": " + failure)}.");
         return false;
     }
 
