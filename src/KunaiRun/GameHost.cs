@@ -11,6 +11,7 @@ public static class GameHost
 {
     public const string WindowTitle = "Kunai Run";
     public const string NoAudioDeviceMessage = "No audio device: the game runs silently.";
+    private const string MenuScene = "menu";
 
     public static int Run(string[] args)
     {
@@ -62,6 +63,8 @@ public static class GameHost
         runtime.Store = KeyValueStore.Open(Path.Combine(dataDir, "progress.json"), line => runtime.Log.Write(LogLevel.Warning, line), KunaiRun.Game.PlayerPrefsManager.ValidateStoredValue);
         runtime.Audio.MasterMute = options.Mute;
         ContentSources.Register(runtime, content, options);
+        // A scene change that fails with no scene left to stay in goes back to the menu.
+        if (runtime.Scenes.BuildIndexOf(MenuScene) >= 0) runtime.Scenes.FallbackScene = MenuScene;
         return runtime;
     }
 
@@ -127,18 +130,23 @@ public static class GameHost
             stop.Cancel();
         };
         const float frame = 1f / 60f;
+        var guard = new FrameGuard(runtime);
         while (!runtime.IsQuitRequested && !stop.IsCancellationRequested)
         {
-            runtime.Frame(frame);
-            runtime.Audio.Update();
+            if (!guard.Frame(frame))
+            {
+                Console.Error.WriteLine($"error: {guard.Fatal}");
+                guard.Quit();
+                return 1;
+            }
             if (autoplay?.ExitCode is { } finished)
             {
-                runtime.Quit();
+                guard.Quit();
                 return finished;
             }
             if (options.After is { } after && runtime.Time.UnscaledTime >= after) break;
         }
-        runtime.Quit();
+        guard.Quit();
         return runtime.IsQuitRequested ? runtime.ExitCode : 0;
     }
 
@@ -186,8 +194,28 @@ public static class GameHost
             if (!LoadFirstScene(runtime, options)) return 2;
             if (!StartAutoplay(runtime, options, out var autoplay)) return 2;
             var screenshotAt = options.After ?? GameOptions.DefaultScreenshotDelay;
+            var guard = new FrameGuard(runtime);
+            var errorShownFor = 0f;
             while (!R.Raylib.WindowShouldClose() && !runtime.IsQuitRequested)
             {
+                if (guard.Fatal is { } fatal)
+                {
+                    // Nothing left to play: the reason stays on screen until the player closes the window.
+                    if (R.Raylib.IsKeyPressed(R.KeyboardKey.Escape)) { code = 1; break; }
+                    R.Raylib.BeginDrawing();
+                    R.Raylib.ClearBackground(R.Color.Black);
+                    ErrorScreen.Draw(graphics, fatal, runtime.Log.FilePath);
+                    errorShownFor += R.Raylib.GetFrameTime();
+                    if (options.ScreenshotPath is { } errorShot && errorShownFor >= 0.5f)
+                    {
+                        graphics.SaveScreenshot(errorShot);
+                        R.Raylib.EndDrawing();
+                        code = 1;
+                        break;
+                    }
+                    R.Raylib.EndDrawing();
+                    continue;
+                }
                 if (R.Raylib.IsKeyPressed(R.KeyboardKey.F11)) platform.FullScreen = !platform.FullScreen;
                 if (runtime.TargetFrameRate != appliedFrameRate)
                 {
@@ -196,8 +224,12 @@ public static class GameHost
                 }
                 R.Raylib.BeginDrawing();
                 R.Raylib.ClearBackground(R.Color.Black);
-                runtime.Frame(R.Raylib.GetFrameTime());
-                runtime.Audio.Update();
+                if (!guard.Frame(R.Raylib.GetFrameTime()))
+                {
+                    Console.Error.WriteLine($"error: {guard.Fatal}");
+                    R.Raylib.EndDrawing();
+                    continue;
+                }
                 if (options.ScreenshotPath is { } shot && runtime.Time.UnscaledTime >= screenshotAt)
                 {
                     var saved = graphics.SaveScreenshot(shot);
@@ -219,7 +251,7 @@ public static class GameHost
                 }
             }
             if (code == 0 && runtime.IsQuitRequested) code = runtime.ExitCode;
-            runtime.Quit();
+            guard.Quit();
         }
         finally
         {

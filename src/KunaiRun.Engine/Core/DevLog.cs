@@ -12,6 +12,9 @@ public sealed class DevLogger : IDisposable
 
     public bool WriteToConsole { get; set; } = true;
 
+    /// <summary>The log file being written; null when there is none (or it could not be written).</summary>
+    public string? FilePath { get; private set; }
+
     /// <summary>Newest last; at most a few hundred lines.</summary>
     public IReadOnlyList<string> RecentLines { get { lock (gate) return recent.ToArray(); } }
 
@@ -24,7 +27,7 @@ public sealed class DevLogger : IDisposable
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
             var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-            lock (gate) { file?.Dispose(); file = new StreamWriter(stream) { AutoFlush = true }; }
+            lock (gate) { file?.Dispose(); file = new StreamWriter(stream) { AutoFlush = true }; FilePath = Path.GetFullPath(path); }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -11,6 +11,8 @@ public sealed class HeadlessHarness : IDisposable
     public HeadlessHarness(EngineOptions? options = null)
     {
         Runtime = new EngineRuntime(options ?? new EngineOptions { RethrowExceptions = true, LogToConsole = false });
+        // Background loads are read at once, so stepping frames is all a test does to reach the next scene.
+        Runtime.Scenes.Preparation = ScenePreparation.Inline;
         CodeScenes = new CodeSceneSource();
         Runtime.Scenes.AddSource(CodeScenes);
     }

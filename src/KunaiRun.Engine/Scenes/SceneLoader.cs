@@ -16,9 +16,25 @@ public sealed class AsyncOperation
     public float Progress => IsDone ? 1f : Preparing is { IsCompleted: true } ? 0.9f : 0f;
 }
 
+/// <summary>Where a background load reads and checks its scene.</summary>
+public enum ScenePreparation
+{
+    /// <summary>On a worker thread (the game).</summary>
+    Background,
+
+    /// <summary>At once, on the thread that asks (headless tests: nothing to wait for).</summary>
+    Inline,
+
+    /// <summary>Queued until <see cref="SceneLoader.RunQueuedPreparations"/> runs them (tests that hold a load back).</summary>
+    Stepped,
+}
+
 /// <summary>
 /// The build list and scene changes. A change replaces every open scene (not the persistent one)
 /// and is applied at the start of a frame; a background load prepares the scene on a worker thread first.
+/// A change is all or nothing: the new scene is built before the old one goes, and a scene that fails
+/// to build is taken down again while the old one stays. If the old one is gone already, the fallback
+/// scene (the menu) is loaded; if that fails too, <see cref="FatalError"/> says why.
 /// </summary>
 public sealed class SceneLoader
 {
@@ -27,6 +43,7 @@ public sealed class SceneLoader
     private readonly List<string> buildList = new();
     private (string Name, int Index)? pendingNow;
     private AsyncOperation? pendingAsync;
+    private readonly Queue<(TaskCompletionSource<PreparedScene> Done, Func<PreparedScene> Work)> queuedPreparations = new();
     private Scene activeScene;
 
     internal SceneLoader(EngineRuntime runtime)
@@ -40,6 +57,54 @@ public sealed class SceneLoader
 
     /// <summary>Raised with the scene name and the report when a requested scene cannot be loaded.</summary>
     public event Action<string, string>? LoadFailed;
+
+    /// <summary>Where background loads are prepared; the game uses a worker thread, the headless harness runs them inline.</summary>
+    public ScenePreparation Preparation { get; set; } = ScenePreparation.Background;
+
+    /// <summary>The scene to go back to when a change fails with no working scene left (the menu); null for none.</summary>
+    public string? FallbackScene { get; set; }
+
+    /// <summary>Set when no working scene could be kept or loaded, not even the fallback: the report to show the player.</summary>
+    public string? FatalError { get; private set; }
+
+    /// <summary>Runs the preparations queued under <see cref="ScenePreparation.Stepped"/> on this thread; returns how many ran.</summary>
+    public int RunQueuedPreparations()
+    {
+        var ran = 0;
+        while (queuedPreparations.TryDequeue(out var item))
+        {
+            Complete(item.Done, item.Work);
+            ran++;
+        }
+        return ran;
+    }
+
+    private static void Complete(TaskCompletionSource<PreparedScene> done, Func<PreparedScene> work)
+    {
+        try { done.SetResult(work()); }
+        catch (Exception e) { done.SetException(e); }
+    }
+
+    private Task<PreparedScene> SchedulePreparation(Func<PreparedScene> work)
+    {
+        switch (Preparation)
+        {
+            case ScenePreparation.Inline:
+                {
+                    var done = new TaskCompletionSource<PreparedScene>();
+                    Complete(done, work);
+                    return done.Task;
+                }
+            case ScenePreparation.Stepped:
+                {
+                    var done = new TaskCompletionSource<PreparedScene>();
+                    queuedPreparations.Enqueue((done, work));
+                    return done.Task;
+                }
+            default:
+                return Task.Run(work);
+        }
+    }
 
     public void AddSource(ISceneSource source) => sources.Add(source);
 
@@ -87,7 +152,7 @@ public sealed class SceneLoader
             SceneName = name,
             BuildIndex = index,
             RequestFrame = runtime.Time.FrameCount,
-            Preparing = Task.Run(() => source.Prepare(name)),
+            Preparing = SchedulePreparation(() => source.Prepare(name)),
         };
         pendingAsync = op;
         pendingNow = null;
@@ -122,6 +187,9 @@ public sealed class SceneLoader
     private void Fail(string name, string report)
     {
         runtime.Log.Write(LogLevel.Warning, $"Scene load refused: {report}");
+        // The fallback is where every failed change ends up: when it cannot load, nothing can.
+        if (name == FallbackScene && FatalError is null)
+            FatalError = $"The scene '{name}' cannot be loaded, so the game cannot go on." + Environment.NewLine + report;
         LoadFailed?.Invoke(name, report);
     }
 
@@ -136,9 +204,9 @@ public sealed class SceneLoader
             {
                 prepared = SourceFor(now.Name)!.Prepare(now.Name);
             }
-            catch (SceneLoadException e)
+            catch (Exception e)
             {
-                Fail(now.Name, e.Message);
+                Fail(now.Name, Describe(e));
                 return;
             }
             Replace(now.Name, now.Index, prepared);
@@ -151,12 +219,11 @@ public sealed class SceneLoader
             {
                 op.IsDone = true;
                 op.Failed = true;
-                var error = op.Preparing.Exception!.InnerException!;
-                Fail(op.SceneName, error is SceneLoadException ? error.Message : error.ToString());
+                Fail(op.SceneName, Describe(op.Preparing.Exception!.InnerException!));
                 return;
             }
-            Replace(op.SceneName, op.BuildIndex, op.Preparing.Result);
             op.IsDone = true;
+            op.Failed = !Replace(op.SceneName, op.BuildIndex, op.Preparing.Result);
         }
     }
 
@@ -164,41 +231,73 @@ public sealed class SceneLoader
     public bool LoadImmediately(string name)
     {
         if (!TryResolve(name)) return false;
+        PreparedScene prepared;
         try
         {
-            Replace(name, buildList.IndexOf(name), SourceFor(name)!.Prepare(name));
-            return true;
+            prepared = SourceFor(name)!.Prepare(name);
         }
-        catch (SceneLoadException e)
+        catch (Exception e)
         {
-            Fail(name, e.Message);
+            Fail(name, Describe(e));
             return false;
         }
+        return Replace(name, buildList.IndexOf(name), prepared);
     }
 
-    private void Replace(string name, int index, PreparedScene prepared)
+    private static string Describe(Exception e) => e is SceneLoadException ? e.Message : e.ToString();
+
+    /// <summary>
+    /// Builds the new scene beside the old one, then swaps them. A failure while building takes the new
+    /// objects down and keeps the old scene; a failure once the old scene is gone falls back to the menu.
+    /// </summary>
+    private bool Replace(string name, int index, PreparedScene prepared)
     {
-        UnloadAll();
         var scene = new Scene(name, index);
-        activeScene = scene;
         runtime.ConstructionScene = scene;
-        IReadOnlyList<GameObject> roots;
         try
         {
-            roots = prepared.Build();
+            foreach (var root in prepared.Build())
+            {
+                root.MoveToScene(scene);
+                scene.AddRoot(root);
+            }
+        }
+        catch (Exception e)
+        {
+            runtime.ConstructionScene = null;
+            Discard(scene);
+            Fail(name, $"the scene '{name}' failed while its objects were made, so the open scene stays: {e}");
+            return false;
         }
         finally
         {
             runtime.ConstructionScene = null;
         }
-        foreach (var root in roots)
-        {
-            root.MoveToScene(scene);
-            scene.AddRoot(root);
-        }
+
+        UnloadAll();
+        activeScene = scene;
         scene.IsLoaded = true;
-        foreach (var root in scene.RootObjects.ToArray())
-            if (!root.IsDestroyed) runtime.GoLive(root);
+        try
+        {
+            foreach (var root in scene.RootObjects.ToArray())
+                if (!root.IsDestroyed) runtime.GoLive(root);
+        }
+        catch (Exception e) when (!runtime.RethrowExceptions)
+        {
+            Discard(scene);
+            activeScene = new Scene("Untitled", -1) { IsLoaded = true };
+            Fail(name, $"the scene '{name}' failed while it started: {e}");
+            if (FallbackScene is { } fallback && fallback != name) LoadImmediately(fallback);
+            else FatalError ??= $"The scene '{name}' failed while it started, and there is no scene to go back to." + Environment.NewLine + e.Message;
+            return false;
+        }
+        return true;
+    }
+
+    private void Discard(Scene scene)
+    {
+        scene.IsLoaded = false;
+        runtime.DestroySceneObjects(scene);
     }
 
     internal void UnloadAll()

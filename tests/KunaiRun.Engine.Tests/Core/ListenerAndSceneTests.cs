@@ -33,20 +33,20 @@ public sealed class ListenerAndSceneTests : IDisposable
     [Fact]
     public void BackgroundLoadReplacesTheLoadingSceneOnlyWhenReady()
     {
-        using var gate = new ManualResetEventSlim(false);
-        h.CodeScenes.Add("loading", () => new GameObject("spinner"));
-        h.Runtime.Scenes.AddSource(new SlowSource("level", gate));
+        h.Runtime.Scenes.Preparation = ScenePreparation.Stepped; // held back until the test lets it run
+        h.CodeScenes.Add("loading", () => new GameObject("spinner")).Add("level", () => new GameObject("from-level"));
         h.Runtime.Scenes.SetBuildList(new[] { "loading", "level" });
         h.Runtime.Scenes.LoadImmediately("loading");
 
         var op = SceneManager.LoadSceneAsync(1);
         h.Step(5);
         Assert.False(op.IsDone);
+        Assert.Equal(0f, op.Progress);
         Assert.Equal("loading", SceneManager.GetActiveScene().Name);
         Assert.NotNull(h.Runtime.Find("spinner"));
 
-        gate.Set();
-        Assert.True(SpinWait.SpinUntil(() => op.Progress >= 0.9f, TimeSpan.FromSeconds(10)));
+        Assert.Equal(1, h.Runtime.Scenes.RunQueuedPreparations());
+        Assert.Equal(0.9f, op.Progress);
         h.Step();
         Assert.True(op.IsDone);
         Assert.Equal(1, SceneManager.GetActiveScene().BuildIndex);
@@ -61,12 +61,47 @@ public sealed class ListenerAndSceneTests : IDisposable
         h.Runtime.Scenes.SetBuildList(new[] { "a", "b" });
         h.Runtime.Scenes.LoadImmediately("a");
         var op = SceneManager.LoadSceneAsync("b");
-        op.GetType(); // the task may finish at once; the switch must still wait for the next frame
-        Assert.True(SpinWait.SpinUntil(() => op.Progress >= 0.9f, TimeSpan.FromSeconds(10))); // prepared on the worker, however busy
+        Assert.Equal(0.9f, op.Progress); // the harness prepares at once; the switch must still wait for the next frame
         Assert.Equal("a", SceneManager.GetActiveScene().Name);
         h.Step();
         Assert.True(op.IsDone);
         Assert.Equal("b", SceneManager.GetActiveScene().Name);
+    }
+
+    [Fact]
+    public async Task TheGamePreparesBackgroundLoadsOffTheGameThread()
+    {
+        var gameThread = Environment.CurrentManagedThreadId;
+        h.Runtime.Scenes.Preparation = ScenePreparation.Background;
+        var source = new ThreadNoting("b");
+        h.Runtime.Scenes.AddSource(source);
+        h.CodeScenes.Add("a", () => new GameObject("in-a"));
+        h.Runtime.Scenes.SetBuildList(new[] { "a", "b" });
+        h.Runtime.Scenes.LoadImmediately("a");
+        var op = SceneManager.LoadSceneAsync("b");
+        await op.Preparing!.WaitAsync(TimeSpan.FromSeconds(30));
+        Assert.NotEqual(gameThread, source.PreparedOn);
+        h.Step();
+        Assert.True(op.IsDone);
+        Assert.Equal("b", SceneManager.GetActiveScene().Name);
+    }
+
+    private sealed class ThreadNoting(string name) : ISceneSource
+    {
+        public int PreparedOn { get; private set; }
+
+        public bool Has(string sceneName) => sceneName == name;
+
+        public PreparedScene Prepare(string sceneName)
+        {
+            PreparedOn = Environment.CurrentManagedThreadId;
+            return new Built();
+        }
+
+        private sealed class Built : PreparedScene
+        {
+            public override IReadOnlyList<GameObject> Build() => new[] { GameObject.CreateTemplate("from-b") };
+        }
     }
 
     [Fact]
@@ -84,26 +119,6 @@ public sealed class ListenerAndSceneTests : IDisposable
         Assert.NotNull(h.Runtime.Find("in-a"));
         Assert.True(h.Log.Contains("no scene with build index 7"));
         Assert.True(h.Log.Contains("no scene named 'nowhere'"));
-    }
-
-    private sealed class SlowSource(string name, ManualResetEventSlim gate) : ISceneSource
-    {
-        public bool Has(string sceneName) => sceneName == name;
-
-        public PreparedScene Prepare(string sceneName)
-        {
-            gate.Wait(TimeSpan.FromSeconds(10));
-            return new Built();
-        }
-
-        private sealed class Built : PreparedScene
-        {
-            public override IReadOnlyList<GameObject> Build()
-            {
-                var root = GameObject.CreateTemplate("from-level");
-                return new[] { root };
-            }
-        }
     }
 
     [Fact]

@@ -139,14 +139,7 @@ public sealed class PrefabTests : IDisposable
         """);
         using var h = content.Harness();
         var op = h.Runtime.Scenes.LoadSceneAsync("s");
-        // Frames step faster than the worker reads files: give it real time between frames.
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (!op.IsDone && clock.Elapsed < TimeSpan.FromSeconds(10))
-        {
-            h.Step();
-            Thread.Sleep(1);
-        }
-        Assert.True(op.IsDone);
+        Assert.True(h.StepUntil(() => op.IsDone, 1f));
         Assert.False(op.Failed);
         GameObject Find(string name) => h.Runtime.AllObjects.Single(o => o.Name == name);
         var order = new[] { "First", "Child", "Second" }.Select(n => Find(n).GetComponent<Probe>()!.awakeOrder).ToList();

@@ -70,7 +70,6 @@ public sealed class RetryTests
         {
             h.Step();
             scenes.Add(SceneManager.GetActiveScene().Name);
-            if (scenes[^1] == "loading") Thread.Sleep(2); // the level is read on a worker thread meanwhile
         }
         Assert.Contains("loading", scenes);
         var fresh = GamePlayManager.instance!;

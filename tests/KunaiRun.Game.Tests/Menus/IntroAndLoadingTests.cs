@@ -36,7 +36,6 @@ public sealed class IntroAndLoadingTests : MenuTestBase
         {
             w.Step();
             seen.Add(w.Active.Name);
-            if (w.Active.Name == "loading") Thread.Sleep(5);
         }
         Assert.Contains("loading", seen);
         Assert.Equal("test-level-1", w.Active.Name);

@@ -54,7 +54,7 @@ public sealed class MenuWorld : IDisposable
 
     public void StepSeconds(float seconds) => Harness.StepSeconds(seconds);
 
-    /// <summary>Steps until the scene is active, recording the scene of every frame; a background load gets real time to finish.</summary>
+    /// <summary>Steps until the scene is active, recording the scene of every frame.</summary>
     public List<string> StepUntilScene(string scene, int maxFrames = 600)
     {
         var seen = new List<string>();
@@ -62,7 +62,6 @@ public sealed class MenuWorld : IDisposable
         {
             Harness.Step();
             seen.Add(Active.Name);
-            if (Active.Name == "loading") Thread.Sleep(5); // the next scene is read on a worker thread
         }
         Assert.Equal(scene, Active.Name);
         return seen;
