@@ -39,7 +39,7 @@ public static class CommandLine
           --headless                no window and no audio; fixed 1/60 s frames as fast as the machine runs
           --autoplay                play the scene's solution and print its result
           --solution PATH           with --autoplay: play this solution file instead
-          --screenshot PATH         save the window as a PNG after --after seconds of game time, then exit
+          --screenshot PATH         save the window as a PNG after --after seconds of game time (or on quitting), then exit
           --after SECONDS           when to take the screenshot (default 3); headless: how long to run
           --data-dir PATH           where the progress store lives
           --mute                    start silent

@@ -11,6 +11,9 @@ public static class GameHost
 {
     public const string WindowTitle = "Kunai Run";
     public const string NoAudioDeviceMessage = "No audio device: the game runs silently.";
+
+    /// <summary>Printed once the first scene's first frame is in the window: from then on the game reads its input.</summary>
+    public const string ReadyMessage = "Ready: the first frame is on screen.";
     private const string MenuScene = "menu";
 
     public static int Run(string[] args)
@@ -196,6 +199,7 @@ public static class GameHost
             var screenshotAt = options.After ?? GameOptions.DefaultScreenshotDelay;
             var guard = new FrameGuard(runtime);
             var errorShownFor = 0f;
+            var ready = false;
             while (!R.Raylib.WindowShouldClose() && !runtime.IsQuitRequested)
             {
                 if (guard.Fatal is { } fatal)
@@ -230,7 +234,8 @@ public static class GameHost
                     R.Raylib.EndDrawing();
                     continue;
                 }
-                if (options.ScreenshotPath is { } shot && runtime.Time.UnscaledTime >= screenshotAt)
+                // A game that quits before the time keeps the frame it quits on.
+                if (options.ScreenshotPath is { } shot && (runtime.Time.UnscaledTime >= screenshotAt || runtime.IsQuitRequested))
                 {
                     var saved = graphics.SaveScreenshot(shot);
                     R.Raylib.EndDrawing();
@@ -243,6 +248,11 @@ public static class GameHost
                     break;
                 }
                 R.Raylib.EndDrawing();
+                if (!ready)
+                {
+                    ready = true;
+                    runtime.Log.Write(LogLevel.Info, ReadyMessage);
+                }
                 // A screenshot still to take keeps the window open past the end of the run (the missions and win panels).
                 if (autoplay?.ExitCode is { } finished && options.ScreenshotPath is null)
                 {

@@ -24,7 +24,9 @@ public sealed class BrowserTests
             var platform = new DesktopPlatform(hasWindow: false);
             var address = new Uri($"https://example.org/store?id=1;touch%20{marker}&x=$(touch {marker})");
             Assert.True(platform.OpenUrl(address, out _));
-            for (var i = 0; i < 100 && !File.Exists(record); i++) Thread.Sleep(50);
+            // The opener runs on its own; its record file is the sign that it ran (a cold machine may take a while).
+            var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(60);
+            while (!File.Exists(record) && DateTime.UtcNow < deadline) Thread.Sleep(20);
             var lines = File.ReadAllLines(record);
             Assert.Equal("1", lines[0]); // exactly one argument
             Assert.Equal(address.AbsoluteUri, lines[1]);

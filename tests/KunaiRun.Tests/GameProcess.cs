@@ -41,8 +41,8 @@ public static class GameProcess
         return new Result(p.ExitCode, stdout.Result, stderr.Result);
     }
 
-    /// <summary>Starts the game without waiting for it; the caller waits and reads the outputs.</summary>
-    public static Process Start(params string[] args)
+    /// <summary>Starts the game without waiting for it; the caller waits on what it prints.</summary>
+    public static RunningGame Start(params string[] args)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -54,7 +54,7 @@ public static class GameProcess
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "KunaiRun.dll"));
         foreach (var a in args) start.ArgumentList.Add(a);
         start.Environment["KUNAI_RUN_DATA_DIR"] = Path.Combine(Path.GetTempPath(), "kunai-run-tests", Guid.NewGuid().ToString("N"));
-        return Process.Start(start)!;
+        return new RunningGame(start);
     }
 
     /// <summary>Runs a small tool (xdotool) and returns what it printed; null when it is not installed or failed.</summary>
@@ -76,6 +76,81 @@ public static class GameProcess
     }
 
     public static string TempPng(string name) => Path.Combine(Path.GetTempPath(), "kunai-run-tests", $"{name}-{Guid.NewGuid():N}.png");
+}
+
+/// <summary>
+/// The game running in the background, with every line it prints collected as it comes, so a test waits
+/// for the game's own word (its ready line, a press seen) instead of guessing with sleeps.
+/// </summary>
+public sealed class RunningGame : IDisposable
+{
+    /// <summary>Long enough for the first start on a cold, busy machine; a game that says nothing in that time has failed.</summary>
+    public static readonly TimeSpan Patience = TimeSpan.FromSeconds(120);
+
+    private readonly Process process;
+    private readonly List<string> stdout = new();
+    private readonly List<string> stderr = new();
+    private readonly object gate = new();
+
+    public RunningGame(ProcessStartInfo start)
+    {
+        process = new Process { StartInfo = start };
+        process.OutputDataReceived += (_, e) => Add(stdout, e.Data);
+        process.ErrorDataReceived += (_, e) => Add(stderr, e.Data);
+        process.Start();
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+    }
+
+    public int Id => process.Id;
+    public int ExitCode => process.ExitCode;
+
+    public string Stdout { get { lock (gate) return string.Join('\n', stdout); } }
+    public string Stderr { get { lock (gate) return string.Join('\n', stderr); } }
+
+    private void Add(List<string> into, string? line)
+    {
+        if (line is null) return;
+        lock (gate)
+        {
+            into.Add(line);
+            Monitor.PulseAll(gate);
+        }
+    }
+
+    /// <summary>Waits until the game prints a line containing the text (on either stream); false if it exits or the time runs out first.</summary>
+    public bool WaitForLine(string text, TimeSpan? timeout = null)
+    {
+        var until = DateTime.UtcNow + (timeout ?? Patience);
+        lock (gate)
+        {
+            while (true)
+            {
+                if (stdout.Concat(stderr).Any(l => l.Contains(text, StringComparison.Ordinal))) return true;
+                var left = until - DateTime.UtcNow;
+                if (left <= TimeSpan.Zero || process.HasExited && !Monitor.Wait(gate, 200)) return false;
+                Monitor.Wait(gate, left < TimeSpan.FromSeconds(1) ? left : TimeSpan.FromSeconds(1));
+            }
+        }
+    }
+
+    /// <summary>Waits for the exit and for the last of the output; false (and the game ended) if it did not exit in time.</summary>
+    public bool WaitForExit(TimeSpan? timeout = null)
+    {
+        if (!process.WaitForExit(timeout ?? Patience))
+        {
+            process.Kill(entireProcessTree: true);
+            return false;
+        }
+        process.WaitForExit(); // drains the redirected output
+        return true;
+    }
+
+    public void Dispose()
+    {
+        if (!process.HasExited) process.Kill(entireProcessTree: true);
+        process.Dispose();
+    }
 }
 
 /// <summary>A test that needs a display (and, if asked, xdotool to move the pointer): skipped, with the reason, where there is none.</summary>

@@ -174,24 +174,15 @@ public sealed class WindowClickTests
     public void ClickingTheButtonInTheWindowChangesTheText()
     {
         var path = GameProcess.TempPng("clicked");
-        using var game = GameProcess.Start("--scene", DemoScene.Name, "--screenshot", path, "--after", "6");
-        var stderr = game.StandardError.ReadToEndAsync();
-        string? window = null;
-        for (var i = 0; i < 100 && window is null; i++)
-        {
-            Thread.Sleep(100);
-            window = GameProcess.Tool("xdotool", "search", "--pid", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture), "--name", GameHost.WindowTitle)?.Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
-        }
-        Assert.NotNull(window);
-        Thread.Sleep(1000); // the scene is up
+        // No timed picture: it is taken on the frame the game quits on, once the click has been seen.
+        using var game = GameProcess.Start("--scene", DemoScene.Name, "--screenshot", path, "--after", "600");
+        var window = GameWindow.Find(game);
         // The button: bottom centre, 90 reference units up, 150 high; at 720 pixels its middle is 640, 610 from the top.
-        GameProcess.Tool("xdotool", "mousemove", "--window", window!, "640", "610");
-        Thread.Sleep(200);
-        GameProcess.Tool("xdotool", "mousedown", "1");
-        Thread.Sleep(150);
-        GameProcess.Tool("xdotool", "mouseup", "1");
-        Assert.True(game.WaitForExit(60_000), "the game did not finish");
-        Assert.True(game.ExitCode == 0, stderr.Result);
+        GameProcess.Tool("xdotool", "mousemove", "--window", window, "640", "610");
+        GameWindow.Hold(game, () => GameProcess.Tool("xdotool", "mousedown", "1"), () => GameProcess.Tool("xdotool", "mouseup", "1"), DemoClickCounter.HeldMessage);
+        Assert.True(game.WaitForLine("The demo's button was clicked (1)."), $"the click did not arrive: {game.Stderr}");
+        GameWindow.PressEscapeUntilExit(game, window);
+        Assert.True(game.ExitCode == 0, game.Stderr);
         var png = Png.Read(path);
         File.Delete(path);
         // The status line above the button turns green once pressed.
@@ -203,6 +194,53 @@ public sealed class WindowClickTests
                 if (p.G > 200 && p.R < 170 && p.B < 170) green++;
             }
         Assert.True(green > 300, $"the status text did not change after the click ({green} green pixels)");
+    }
+}
+
+/// <summary>
+/// The X window of a running game, and keys and buttons held until the game has seen them (a press and a
+/// release that land in one frame are a press lost, which a slow first frame on a cold machine makes likely).
+/// </summary>
+internal static class GameWindow
+{
+    public static string Find(RunningGame game)
+    {
+        Assert.True(game.WaitForLine(GameHost.ReadyMessage), $"the game never said it was ready: {game.Stderr}");
+        var window = GameProcess.Tool("xdotool", "search", "--pid", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture), "--name", GameHost.WindowTitle)?
+            .Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
+        Assert.True(window is not null, "the game is ready but its window cannot be found");
+        return window!;
+    }
+
+    /// <summary>Presses, waits for the game to print the line that shows it saw the press, then lets go.</summary>
+    public static void Hold(RunningGame game, Action press, Action release, string seen)
+    {
+        press();
+        try
+        {
+            Assert.True(game.WaitForLine(seen), $"the game did not see the press: {game.Stderr}");
+        }
+        finally
+        {
+            release();
+        }
+    }
+
+    /// <summary>Escape held until the game has closed.</summary>
+    public static void PressEscapeUntilExit(RunningGame game, string window)
+    {
+        GameProcess.Tool("xdotool", "mousemove", "--window", window, "100", "300"); // the keyboard follows the pointer without a window manager
+        GameProcess.Tool("xdotool", "keydown", "Escape");
+        bool exited;
+        try
+        {
+            exited = game.WaitForExit();
+        }
+        finally
+        {
+            GameProcess.Tool("xdotool", "keyup", "Escape");
+        }
+        Assert.True(exited, $"the game did not close after Escape: {game.Stderr}");
     }
 }
 
@@ -231,24 +269,9 @@ public sealed class QuitTests
     public void QuittingClosesTheWindowAndRunsQuitHandling()
     {
         using var game = GameProcess.Start("--scene", DemoScene.Name);
-        var stdout = game.StandardOutput.ReadToEndAsync();
-        var stderr = game.StandardError.ReadToEndAsync();
-        string? window = null;
-        for (var i = 0; i < 100 && window is null; i++)
-        {
-            Thread.Sleep(100);
-            window = GameProcess.Tool("xdotool", "search", "--pid", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture), "--name", GameHost.WindowTitle)?.Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
-        }
-        Assert.NotNull(window);
-        Thread.Sleep(1000);
-        GameProcess.Tool("xdotool", "mousemove", "--window", window!, "100", "300"); // the keyboard follows the pointer without a window manager
-        GameProcess.Tool("xdotool", "keydown", "Escape");
-        Thread.Sleep(150);
-        GameProcess.Tool("xdotool", "keyup", "Escape");
-        var exited = game.WaitForExit(20_000);
-        if (!exited) game.Kill(entireProcessTree: true);
-        Assert.True(exited, "the game did not close after Escape");
-        Assert.True(game.ExitCode == 0, stderr.Result);
-        Assert.Contains("The demo says goodbye.", stdout.Result, StringComparison.Ordinal);
+        var window = GameWindow.Find(game);
+        GameWindow.PressEscapeUntilExit(game, window);
+        Assert.True(game.ExitCode == 0, game.Stderr);
+        Assert.Contains("The demo says goodbye.", game.Stdout, StringComparison.Ordinal);
     }
 }

@@ -201,14 +201,20 @@ public static class DemoScene
 }
 
 /// <summary>Counts the demo button's clicks into a text.</summary>
-public sealed class DemoClickCounter : Behaviour
+public sealed class DemoClickCounter : Behaviour, IPointerDownHandler
 {
+    public const string HeldMessage = "The demo's button is held down.";
+
     public Text? status;
     [RuntimeState] public int clicks;
+
+    /// <summary>Said in the log, so a test driving the real pointer knows the press has been seen before it lets go.</summary>
+    public void OnPointerDown(PointerEventData eventData) => DevLog.Info(HeldMessage);
 
     public void Count()
     {
         clicks++;
+        DevLog.Info($"The demo's button was clicked ({clicks}).");
         if (status is null) return;
         status.Value = DemoScene.StatusAfter(clicks);
         status.Color = DemoScene.PressedColor;
