@@ -16,6 +16,9 @@ public static class GameHost
     public const string ReadyMessage = "Ready: the first frame is on screen.";
     private const string MenuScene = "menu";
 
+    /// <summary>Tells other copies of the game that this one uses the data folder, for as long as it runs.</summary>
+    private static IDisposable? folderHold;
+
     public static int Run(string[] args)
     {
         var options = CommandLine.Parse(args, out var error);
@@ -45,7 +48,15 @@ public static class GameHost
 
         using (runtime)
         {
-            return options.Headless ? RunHeadless(runtime, options) : RunWindow(runtime, options);
+            try
+            {
+                return options.Headless ? RunHeadless(runtime, options) : RunWindow(runtime, options);
+            }
+            finally
+            {
+                folderHold?.Dispose();
+                folderHold = null;
+            }
         }
     }
 
@@ -63,6 +74,9 @@ public static class GameHost
         });
         var dataDir = DataFolder.Resolve(options.DataDir);
         runtime.Log.OpenFile(Path.Combine(dataDir, "log.txt"));
+        folderHold = DataFolder.TryHold(dataDir);
+        if (folderHold is null)
+            runtime.Log.Write(LogLevel.Warning, $"Another copy of Kunai Run is using the data folder {dataDir}: both save progress there, and the last to save wins.");
         runtime.Store = KeyValueStore.Open(Path.Combine(dataDir, "progress.json"), line => runtime.Log.Write(LogLevel.Warning, line), KunaiRun.Game.PlayerPrefsManager.ValidateStoredValue);
         runtime.Audio.MasterMute = options.Mute;
         ContentSources.Register(runtime, content, options);

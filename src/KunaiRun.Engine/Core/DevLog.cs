@@ -27,7 +27,12 @@ public sealed class DevLogger : IDisposable
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
             var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-            lock (gate) { file?.Dispose(); file = new StreamWriter(stream) { AutoFlush = true }; FilePath = Path.GetFullPath(path); }
+            lock (gate)
+            {
+                CloseFileQuietly();
+                file = new StreamWriter(stream) { AutoFlush = true };
+                FilePath = Path.GetFullPath(path);
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -43,18 +48,55 @@ public sealed class DevLogger : IDisposable
             LogLevel.Warning => "warning: " + message,
             _ => "error: " + message,
         };
+        string? lostFile = null;
         lock (gate)
         {
             recent.Enqueue(line);
             while (recent.Count > KeptLines) recent.Dequeue();
-            file?.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss} {line}");
+            if (file is not null)
+            {
+                try
+                {
+                    file.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss} {line}");
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+                {
+                    // A full disk must not take the game down with its log: the file is given up, the console goes on.
+                    lostFile = $"[warning] the log file {FilePath} cannot be written ({e.Message}); the log goes on in the console only.";
+                    CloseFileQuietly();
+                }
+            }
         }
-        if (WriteToConsole)
+        if (lostFile is not null) ToConsole(LogLevel.Warning, lostFile);
+        if (WriteToConsole) ToConsole(level, line);
+        MessageLogged?.Invoke(level, message);
+    }
+
+    /// <summary>A console that is gone (a closed pipe) loses the line, not the game.</summary>
+    private static void ToConsole(LogLevel level, string line)
+    {
+        try
         {
             if (level == LogLevel.Info) Console.Out.WriteLine(line);
             else Console.Error.WriteLine(line);
         }
-        MessageLogged?.Invoke(level, message);
+        catch (IOException)
+        {
+        }
+    }
+
+    private void CloseFileQuietly()
+    {
+        var old = file;
+        file = null;
+        FilePath = null;
+        try
+        {
+            old?.Dispose(); // flushing what is left may fail the same way
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
     }
 
     public bool Contains(string text)
@@ -64,7 +106,7 @@ public sealed class DevLogger : IDisposable
 
     public void Dispose()
     {
-        lock (gate) { file?.Dispose(); file = null; }
+        lock (gate) CloseFileQuietly();
     }
 }
 

@@ -22,4 +22,27 @@ public static class DataFolder
         var root = string.IsNullOrEmpty(xdg) ? Path.Combine(home, ".local", "share") : xdg;
         return Path.Combine(root, "kunai-run");
     }
+
+    public const string LockFileName = "kunai-run.lock";
+
+    /// <summary>
+    /// Marks the folder as in use by this copy of the game for as long as the returned hold is kept; null when
+    /// another copy holds it already (both would save progress there, and the last save wins).
+    /// </summary>
+    public static IDisposable? TryHold(string folder)
+    {
+        try
+        {
+            Directory.CreateDirectory(folder);
+            return new FileStream(Path.Combine(folder, LockFileName), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, 1, FileOptions.DeleteOnClose);
+        }
+        catch (IOException)
+        {
+            return null;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
 }

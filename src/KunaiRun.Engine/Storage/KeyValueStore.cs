@@ -3,9 +3,12 @@ using System.Text.Json;
 namespace KunaiRun.Engine;
 
 /// <summary>
-/// Integers and strings under string keys, kept in one JSON file. Every write goes to a temporary file
-/// that is flushed and renamed over the old one, so a crash mid-write leaves the old file whole. A file
-/// that cannot be read is kept aside under a new name and the store starts empty (one log line says so).
+/// Integers and strings under string keys, kept in one JSON file. Every write goes to a temporary file of
+/// this process that is flushed and renamed over the old one (and the folder flushed), so a crash or a
+/// power cut mid-write leaves the old file whole. A file that cannot be read at all (not JSON, not a
+/// regular file, over 16 MB) is kept aside under a new name and the store starts empty; entries that cannot
+/// be read (text that is not valid, a value of the wrong kind) read as absent, the other keys are kept and a
+/// copy of the file is kept aside. One log line says which.
 /// </summary>
 public sealed class KeyValueStore
 {
@@ -58,40 +61,137 @@ public sealed class KeyValueStore
 
     public IReadOnlyDictionary<string, object> Snapshot() => new Dictionary<string, object>(values, StringComparer.Ordinal);
 
+    /// <summary>Larger than any progress the game writes by far; a file over this is set aside unread.</summary>
+    public const long MaxFileBytes = 16L * 1024 * 1024;
+
     private void Load()
     {
         if (FilePath is null || !File.Exists(FilePath)) return;
+        byte[] bytes;
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(FilePath), JsonOptions.Document);
-            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new InvalidDataException("the top level is not an object");
-            var read = new Dictionary<string, object>(StringComparer.Ordinal);
+            if (RefuseUnread(FilePath) is { } refusal) { SetAsideWhole(refusal); return; }
+            bytes = ReadAtMost(FilePath, MaxFileBytes);
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            SetAsideWhole(e.Message);
+            return;
+        }
+
+        var start = bytes.AsSpan().StartsWith(Utf8Bom) ? Utf8Bom.Length : 0;
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(bytes.AsMemory(start), JsonOptions.Document);
+        }
+        catch (JsonException e)
+        {
+            SetAsideWhole(e.Message);
+            return;
+        }
+        using (doc)
+        {
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) { SetAsideWhole("the top level is not an object"); return; }
+            // Every key that can be read is kept; the others read as absent and the log names them.
+            var problems = new List<string>();
             foreach (var p in doc.RootElement.EnumerateObject())
             {
-                read[p.Name] = p.Value.ValueKind switch
-                {
-                    JsonValueKind.Number when p.Value.TryGetInt32(out var i) => i,
-                    JsonValueKind.String => p.Value.GetString()!,
-                    _ => throw new InvalidDataException($"the value of \"{p.Name}\" is neither a whole number nor a string"),
-                };
-                if (validate?.Invoke(p.Name, read[p.Name]) is { } problem) throw new InvalidDataException(problem);
+                if (ReadEntry(p, out var key, out var value) is { } problem) { problems.Add(problem); continue; }
+                if (validate?.Invoke(key, value) is { } wrongKind) { problems.Add(wrongKind); continue; }
+                values[key] = value;
             }
-            foreach (var (k, v) in read) values[k] = v;
-        }
-        catch (Exception e) when (e is JsonException or InvalidDataException or IOException or UnauthorizedAccessException or System.Text.DecoderFallbackException or ArgumentException)
-        {
-            values.Clear();
-            QuarantinedFile = SetAside(FilePath);
-            log?.Invoke($"The progress file {FilePath} could not be read ({e.Message}); it was kept as {QuarantinedFile ?? "(could not be moved)"} and the game starts from defaults.");
+            if (problems.Count == 0) return;
+            QuarantinedFile = CopyAside(FilePath);
+            log?.Invoke($"The progress file {FilePath} has {problems.Count} unreadable entr{(problems.Count == 1 ? "y" : "ies")} ({string.Join("; ", problems)}); "
+                + $"{(problems.Count == 1 ? "it reads" : "they read")} as absent, the other {values.Count} key(s) are kept, and a copy of the file was kept as {QuarantinedFile ?? "(no copy could be made)"}.");
         }
     }
 
-    private static string? SetAside(string path)
+    private static readonly byte[] Utf8Bom = { 0xEF, 0xBB, 0xBF };
+
+    /// <summary>One stored key and value; a problem text when the entry cannot be read (text that is not valid UTF-8 or UTF-16, a value of another kind).</summary>
+    private static string? ReadEntry(JsonProperty p, out string key, out object value)
     {
-        var aside = $"{path}.unreadable-{DateTime.UtcNow:yyyyMMddHHmmss}";
-        for (var n = 1; File.Exists(aside); n++) aside = $"{path}.unreadable-{DateTime.UtcNow:yyyyMMddHHmmss}-{n}";
+        key = "";
+        value = 0;
         try
         {
+            key = p.Name;
+        }
+        catch (InvalidOperationException)
+        {
+            return "a key that is not valid text";
+        }
+        switch (p.Value.ValueKind)
+        {
+            case JsonValueKind.Number when p.Value.TryGetInt32(out var i):
+                value = i;
+                return null;
+            case JsonValueKind.String:
+                try
+                {
+                    value = p.Value.GetString()!;
+                    return null;
+                }
+                catch (InvalidOperationException)
+                {
+                    return $"the value of \"{key}\" is not valid text";
+                }
+            default:
+                return $"the value of \"{key}\" is neither a whole number nor a string";
+        }
+    }
+
+    /// <summary>
+    /// Why the file must not be opened at all, or null. A pipe or a device reports no length (opening a pipe
+    /// would wait for a writer for ever), and neither does an empty file, which holds nothing to read.
+    /// </summary>
+    private static string? RefuseUnread(string path)
+    {
+        FileSystemInfo info = new FileInfo(path);
+        if (info.LinkTarget is not null)
+            info = info.ResolveLinkTarget(returnFinalTarget: true) ?? throw new InvalidDataException("it is a link to nothing");
+        if (info is not FileInfo file || !file.Exists) return "it is not a file";
+        if (file.Length == 0) return "it is empty, or not a regular file (a pipe or a device)";
+        if (file.Length > MaxFileBytes) return $"it is {file.Length / (1024 * 1024)} MB, far more than any progress (at most {MaxFileBytes / (1024 * 1024)} MB is read)";
+        return null;
+    }
+
+    private static byte[] ReadAtMost(string path, long limit)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        var buffer = new MemoryStream();
+        var chunk = new byte[64 * 1024];
+        int n;
+        while ((n = stream.Read(chunk)) > 0)
+        {
+            buffer.Write(chunk, 0, n);
+            if (buffer.Length > limit) throw new InvalidDataException($"it holds more than {limit / (1024 * 1024)} MB");
+        }
+        return buffer.ToArray();
+    }
+
+    private void SetAsideWhole(string reason)
+    {
+        values.Clear();
+        QuarantinedFile = MoveAside(FilePath!);
+        log?.Invoke($"The progress file {FilePath} could not be read ({reason}); it was kept as {QuarantinedFile ?? "(could not be moved)"} and the game starts from defaults.");
+    }
+
+    private static string AsideName(string path)
+    {
+        var aside = $"{path}.unreadable-{DateTime.UtcNow:yyyyMMddHHmmss}";
+        for (var n = 1; File.Exists(aside) || Directory.Exists(aside) || new FileInfo(aside).LinkTarget is not null; n++)
+            aside = $"{path}.unreadable-{DateTime.UtcNow:yyyyMMddHHmmss}-{n}";
+        return aside;
+    }
+
+    private static string? MoveAside(string path)
+    {
+        try
+        {
+            var aside = AsideName(path);
             File.Move(path, aside);
             return aside;
         }
@@ -101,13 +201,30 @@ public sealed class KeyValueStore
         }
     }
 
+    private static string? CopyAside(string path)
+    {
+        try
+        {
+            var aside = AsideName(path);
+            File.Copy(path, aside);
+            return aside;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>The temporary file of this process: two copies of the game saving into one folder never share one.</summary>
+    internal string TemporaryFile => $"{FilePath}.{Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture)}.tmp";
+
     private void Save()
     {
         if (FilePath is null) return;
+        var temporary = TemporaryFile;
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-            var temporary = FilePath + ".tmp";
             using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
             using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
             {
@@ -122,11 +239,20 @@ public sealed class KeyValueStore
                 stream.Flush(flushToDisk: true);
             }
             File.Move(temporary, FilePath, overwrite: true);
+            // The new name must reach the disk too, or a power cut can bring back the old file (or none).
+            DurableFiles.FlushFolder(Path.GetDirectoryName(FilePath)!);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            TryDelete(temporary);
             log?.Invoke($"Progress could not be saved to {FilePath}: {e.Message}");
         }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try { File.Delete(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 }
 

@@ -11,19 +11,23 @@ public sealed class ProgressFileTests : IDisposable
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
     [Theory]
-    [InlineData("{\"Music\": \"loud\"}")]
-    [InlineData("{\"mission1\": 111}")]
-    [InlineData("{\"level3\": \"yes\"}")]
-    [InlineData("{\"Language\": 1}")]
-    public void AStoredValueOfTheWrongKindKeepsTheFileAsideAndStartsFromDefaults(string contents)
+    [InlineData("{\"Music\": \"loud\"}", "Music")]
+    [InlineData("{\"Music\": true}", "Music")]
+    [InlineData("{\"mission1\": 111}", "mission1")]
+    [InlineData("{\"level3\": \"yes\"}", "level3")]
+    [InlineData("{\"Language\": 1}", "Language")]
+    public void AStoredValueOfTheWrongKindReadsAsAbsentAndTheOtherKeysAreKept(string contents, string wrongKey)
     {
         var path = Path.Combine(folder, "progress.json");
-        File.WriteAllText(path, contents.Replace("}", ", \"level2\": 1}", StringComparison.Ordinal));
+        var written = contents.Replace("}", ", \"level2\": 1, \"mission4\": \"101\"}", StringComparison.Ordinal);
+        File.WriteAllText(path, written);
         var log = new List<string>();
         var store = KeyValueStore.Open(path, log.Add, PlayerPrefsManager.ValidateStoredValue);
-        Assert.False(store.HasKey("level2"));
-        Assert.NotNull(store.QuarantinedFile);
-        Assert.Single(log);
+        Assert.False(store.HasKey(wrongKey));
+        Assert.Equal(1, store.GetInt("level2"));
+        Assert.Equal("101", store.GetString("mission4"));
+        Assert.Equal(written, File.ReadAllText(store.QuarantinedFile!)); // a copy as it was
+        Assert.Contains($"\"{wrongKey}\"", log.Single(), StringComparison.Ordinal);
     }
 
     [Theory]
