@@ -69,7 +69,7 @@ public sealed class ListenerAndSceneTests : IDisposable
     }
 
     [Fact]
-    public async Task TheGamePreparesBackgroundLoadsOffTheGameThread()
+    public void TheGamePreparesBackgroundLoadsOffTheGameThread()
     {
         var gameThread = Environment.CurrentManagedThreadId;
         h.Runtime.Scenes.Preparation = ScenePreparation.Background;
@@ -79,7 +79,8 @@ public sealed class ListenerAndSceneTests : IDisposable
         h.Runtime.Scenes.SetBuildList(new[] { "a", "b" });
         h.Runtime.Scenes.LoadImmediately("a");
         var op = SceneManager.LoadSceneAsync("b");
-        await op.Preparing!.WaitAsync(TimeSpan.FromSeconds(30));
+        // The game thread is held here while the worker prepares, so the two cannot be one thread.
+        Assert.True(((IAsyncResult)op.Preparing!).AsyncWaitHandle.WaitOne(TimeSpan.FromSeconds(30)), "the worker never prepared the scene");
         Assert.NotEqual(gameThread, source.PreparedOn);
         h.Step();
         Assert.True(op.IsDone);
