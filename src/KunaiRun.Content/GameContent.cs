@@ -49,11 +49,36 @@ public static class GameContent
             // Scenes that name the missing animation data refuse to load with their own report.
             runtime.Log.Write(LogLevel.Error, "Animation data not loaded: " + e.Message);
         }
-        var bindings = Path.Combine(root, "input", "bindings.json");
-        if (File.Exists(bindings)) runtime.Input.LoadBindings(bindings);
+        LoadBindings(runtime, Path.Combine(root, "input", "bindings.json"));
         if (codeScenes is not null) runtime.Scenes.AddSource(codeScenes);
         return JsonSceneSource.Install(runtime, root, ComponentAssemblies);
     }
+
+    /// <summary>
+    /// The key bindings of the file; when it is missing or cannot be read the problem is logged (file and
+    /// line) and the bindings built into the game are used, so the keys still press the buttons.
+    /// </summary>
+    public static void LoadBindings(EngineRuntime runtime, string path)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        try
+        {
+            runtime.Input.LoadBindings(path);
+            return;
+        }
+        catch (InvalidDataException e)
+        {
+            runtime.Log.Write(LogLevel.Error, $"{e.Message}{Environment.NewLine}The game's built-in key bindings are used instead.");
+        }
+        runtime.Input.Bindings = BuiltInBindings.Value;
+    }
+
+    private static readonly Lazy<InputBindings> BuiltInBindings = new(() =>
+    {
+        using var stream = typeof(GameContent).Assembly.GetManifestResourceStream("KunaiRun.Content.BuiltInBindings.json")!;
+        using var reader = new StreamReader(stream);
+        return InputBindings.Parse(reader.ReadToEnd(), "built-in key bindings");
+    });
 
     /// <summary>The solution of a scene, if it has one: content/solutions/&lt;scene&gt;.json.</summary>
     public static Solution? SolutionFor(string sceneName, string? contentRoot = null)

@@ -91,14 +91,15 @@ public static class GameHost
         string? name = options.Scene;
         if (options.Level is { } level)
         {
-            // The build list is intro, menu, loading, then the levels: level N has build index N + 2.
-            var index = level + 2;
-            if (index >= runtime.Scenes.BuildList.Count)
+            // The build list is intro, menu, loading, then the levels: level N has build index N + 2
+            // (compared without adding, so the largest numbers cannot wrap round).
+            var levels = Math.Max(0, runtime.Scenes.BuildList.Count - 3);
+            if (level > levels)
             {
-                Console.Error.WriteLine($"error: there is no level {level} (the game has {Math.Max(0, runtime.Scenes.BuildList.Count - 3)}).");
+                Console.Error.WriteLine($"error: there is no level {level} (the game has {levels}).");
                 return false;
             }
-            name = runtime.Scenes.BuildList[index];
+            name = runtime.Scenes.BuildList[level + 2];
         }
         name ??= runtime.Scenes.BuildList.Count > 0 ? runtime.Scenes.BuildList[0] : Content.Demo.DemoScene.Name;
         if (runtime.Scenes.LoadImmediately(name)) return true;

@@ -275,3 +275,19 @@ public sealed class QuitTests
         Assert.Contains("The demo says goodbye.", game.Stdout, StringComparison.Ordinal);
     }
 }
+
+/// <summary>Level numbers out of range on the command line are usage errors, however large.</summary>
+public sealed class LevelNumberTests
+{
+    [Theory]
+    [InlineData("2147483647")]
+    [InlineData("2147483646")]
+    [InlineData("999")]
+    public void ALevelThatDoesNotExistIsAUsageError(string level)
+    {
+        var r = GameProcess.Run("--level", level, "--headless");
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains($"there is no level {level}", r.Stderr, StringComparison.Ordinal);
+        Assert.DoesNotContain("Exception", r.Stderr, StringComparison.Ordinal);
+    }
+}

@@ -32,7 +32,7 @@ public sealed class Solution
         var timeLimit = 300f;
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(path), JsonOptions.Document);
+            using var doc = JsonText.LoadDocument(path);
             var root = doc.RootElement;
             if (root.TryGetProperty("timeLimit", out var limit))
             {
@@ -67,7 +67,7 @@ public sealed class Solution
         }
         catch (JsonException e)
         {
-            problems.Add($"not valid JSON: {e.Message}");
+            problems.Add(e.Message);
         }
         catch (IOException e)
         {

@@ -78,14 +78,12 @@ public static class AnimationData
 
     private static T? Read<T>(string file, List<string> problems, Func<string, List<string>, T?> parse) where T : class
     {
-        string text;
-        try { text = File.ReadAllText(file); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        var own = new List<string>();
+        if (JsonText.ReadFile(file, own) is not { } text)
         {
-            problems.Add($"{file}: cannot be read: {e.Message}");
+            foreach (var p in own) problems.Add($"{file}: {p}");
             return null;
         }
-        var own = new List<string>();
         var result = parse(text, own);
         foreach (var p in own) problems.Add($"{file}: {p}");
         return own.Count == 0 ? result : null;
@@ -112,19 +110,11 @@ public static class AnimationData
 
     private static JsonDocument? Parse(string json, List<string> problems)
     {
-        try
-        {
-            var doc = JsonDocument.Parse(json, JsonOptions.Document);
-            if (doc.RootElement.ValueKind == JsonValueKind.Object) return doc;
-            problems.Add("expected a JSON object at the top");
-            doc.Dispose();
-            return null;
-        }
-        catch (JsonException e)
-        {
-            problems.Add($"not valid JSON: {e.Message}");
-            return null;
-        }
+        var doc = JsonText.Parse(json, problems, e => $"not valid JSON: {e.Message}");
+        if (doc is null || doc.RootElement.ValueKind == JsonValueKind.Object) return doc;
+        problems.Add("expected a JSON object at the top");
+        doc.Dispose();
+        return null;
     }
 
     private static string DefaultName(string file) => Path.GetFileNameWithoutExtension(file);

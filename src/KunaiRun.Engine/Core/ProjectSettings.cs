@@ -50,7 +50,7 @@ public sealed class ProjectSettings
         var settings = new ProjectSettings();
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(path), JsonOptions.Document);
+            using var doc = JsonText.LoadDocument(path);
             var root = doc.RootElement;
             if (root.TryGetProperty("tags", out var tagList) && tagList.ValueKind == JsonValueKind.Array)
             {

@@ -64,7 +64,7 @@ public sealed class JsonSceneSource : ISceneSource
         var names = new List<string>();
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(ContentRoot, file)), JsonOptions.Document);
+            using var doc = JsonText.LoadDocument(Path.Combine(ContentRoot, file));
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("scenes", out var list) || list.ValueKind != JsonValueKind.Array)
                 problems.Add($"{file}: expected {{\"scenes\": [\"name\", ...]}}");
@@ -86,7 +86,7 @@ public sealed class JsonSceneSource : ISceneSource
         }
         catch (JsonException e)
         {
-            problems.Add($"{file}: not valid JSON: {e.Message}");
+            problems.Add($"{file}: {e.Message}");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -111,25 +111,11 @@ internal sealed partial class SceneReader
     private JsonDocument? Open(string file)
     {
         var path = Path.Combine(contentRoot, file);
-        string text;
-        try
-        {
-            text = File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Add(file, e is FileNotFoundException or DirectoryNotFoundException ? "no such file" : $"cannot be read: {e.Message}");
-            return null;
-        }
-        try
-        {
-            return JsonDocument.Parse(text, JsonOptions.Document);
-        }
-        catch (JsonException e)
-        {
-            Add(file, JsonErrorLocator.Describe(text, e));
-            return null;
-        }
+        var found = new List<string>();
+        var text = JsonText.ReadFile(path, found);
+        var doc = text is null ? null : JsonText.Parse(text, found, e => JsonErrorLocator.Describe(text, e));
+        foreach (var problem in found) Add(file, problem);
+        return doc;
     }
 
     /// <summary>The prefab of that name, read now (instances need its contents) or queued (templates only need it by the end).</summary>

@@ -59,12 +59,9 @@ public sealed class InputBindings
 
     public static InputBindings Load(string path)
     {
-        string text;
-        try { text = File.ReadAllText(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new InvalidDataException($"{path}: cannot read the input bindings: {e.Message}", e);
-        }
+        var problems = new List<string>();
+        var text = JsonText.ReadFile(path, problems);
+        if (text is null) throw new InvalidDataException($"{path}: cannot read the input bindings: {string.Join("; ", problems)}");
         return Parse(text, path);
     }
 
@@ -73,9 +70,8 @@ public sealed class InputBindings
     {
         var problems = new List<string>();
         var result = new InputBindings();
-        JsonDocument doc;
-        try { doc = JsonDocument.Parse(json, JsonOptions); }
-        catch (JsonException e) { throw new InvalidDataException($"{source}: not valid JSON: {e.Message}", e); }
+        var doc = JsonText.Parse(json, problems)
+            ?? throw new InvalidDataException($"{source}: {string.Join("; ", problems)}");
         using (doc)
         {
             var root = doc.RootElement;

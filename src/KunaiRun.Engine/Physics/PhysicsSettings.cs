@@ -38,7 +38,7 @@ public sealed class PhysicsSettings
         var settings = new PhysicsSettings();
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(path), JsonOptions.Document);
+            using var doc = JsonText.LoadDocument(path);
             if (doc.RootElement.ValueKind != JsonValueKind.Object || !doc.RootElement.TryGetProperty("matrix", out var matrix) || matrix.ValueKind != JsonValueKind.Object)
             {
                 problems.Add("matrix: expected an object of layer names to lists of layer names");
