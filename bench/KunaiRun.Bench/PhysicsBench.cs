@@ -14,6 +14,7 @@ public class PhysicsBench
 {
     private HeadlessHarness harness = null!;
     private readonly List<Transform> animated = new();
+    private readonly List<Rigidbody2D> switched = new();
     private int frame;
     private EngineRuntime runtime = null!;
 
@@ -96,6 +97,7 @@ public class PhysicsBench
                 if (animated.Count < 40) animated.Add(top.Transform);
             }
             if (k < extra) colliders++;
+            if (switched.Count < 10 && k % 7 == 0) switched.Add(rb);
             bodies++;
             k++;
         }
@@ -129,6 +131,19 @@ public class PhysicsBench
         for (var i = 0; i < animated.Count; i++) animated[i].LocalPosition = new Vector3(swing, 0.5f, 0);
         runtime.Physics.Step(0.02f);
         runtime.Physics.DeliverContacts();
+    }
+
+    /// <summary>
+    /// Ten crates switched off and on again (as pooled objects are), with the ray that makes the world build
+    /// their shapes again: what joining and leaving costs in a world of 400 colliders.
+    /// </summary>
+    [Benchmark]
+    public bool SwitchTenBodiesOffAndOn()
+    {
+        runtime.MakeCurrent();
+        for (var i = 0; i < switched.Count; i++) switched[i].Enabled = false;
+        for (var i = 0; i < switched.Count; i++) switched[i].Enabled = true;
+        return Physics2D.Raycast(new Vector2(0, 5), -Vector2.UnitY, 10, ~0);
     }
 
     /// <summary>Ten ground rays, as ten characters make per step.</summary>

@@ -10,7 +10,7 @@ namespace KunaiRun.Engine;
 /// Base of the 2D colliders. A collider belongs to the nearest <see cref="Rigidbody2D"/> at or above it in the
 /// hierarchy, else to a static body of its own. It takes part while it is enabled on an active object.
 /// </summary>
-public abstract class Collider2D : Behaviour
+public abstract class Collider2D : Behaviour, ISlotted
 {
     [SerializeField] private bool isTrigger;
     [SerializeField] private Vector2 offset;
@@ -27,6 +27,9 @@ public abstract class Collider2D : Behaviour
     internal bool QueuedForBuild;
     /// <summary>Bumped each time the collider joins the simulation, so a switch off and on reads as end and begin.</summary>
     internal int Generation;
+    /// <summary>When it last joined: colliders are rebuilt in the order they joined.</summary>
+    internal long Stamp;
+    int ISlotted.Slot { get; set; } = -1;
 
     /// <summary>A sensor: reports trigger contacts and pushes nothing.</summary>
     public bool IsTrigger
@@ -57,14 +60,14 @@ public abstract class Collider2D : Behaviour
     }
 
     /// <summary>The body this collider moves with, or null for a collider with a static body of its own.</summary>
-    public Rigidbody2D? AttachedRigidbody => Registered && Fixtures.Count > 0 ? Owner : PhysicsWorld2D.FindOwner(Transform);
+    public Rigidbody2D? AttachedRigidbody => Registered && Fixtures.Count > 0 ? Owner : PhysicsBuilder.FindOwner(Transform);
 
     /// <summary>The world-space bounding box of the shape.</summary>
     public Rect Bounds
     {
         get
         {
-            var m = PhysicsWorld2D.ToMatrix3x2(Transform.LocalToWorldMatrix);
+            var m = PhysicsMath.ToMatrix3x2(Transform.LocalToWorldMatrix);
             return ComputeBounds(m);
         }
     }
@@ -73,23 +76,23 @@ public abstract class Collider2D : Behaviour
     public bool OverlapPoint(Vector2 point)
     {
         if (!Registered) return false;
-        EngineRuntime.Current.Physics.Flush();
+        EngineRuntime.Current.Physics.Builder.Flush();
         var p = new AVec(point.X, point.Y);
         for (var i = 0; i < Fixtures.Count; i++)
             if (Fixtures[i].Body is { Enabled: true } && Fixtures[i].TestPoint(ref p)) return true;
         return false;
     }
 
-    protected override void OnEnable() => EngineRuntime.CurrentOrNull?.Physics.Register(this);
+    protected override void OnEnable() => EngineRuntime.CurrentOrNull?.Physics.Builder.Register(this);
 
-    protected override void OnDisable() => EngineRuntime.CurrentOrNull?.Physics.Unregister(this);
+    protected override void OnDisable() => EngineRuntime.CurrentOrNull?.Physics.Builder.Unregister(this);
 
-    protected override void OnDestroy() => EngineRuntime.CurrentOrNull?.Physics.Unregister(this);
+    protected override void OnDestroy() => EngineRuntime.CurrentOrNull?.Physics.Builder.Unregister(this);
 
     /// <summary>Asks for the fixtures to be built again before the next step or query.</summary>
     protected void ShapeChanged()
     {
-        if (Registered) EngineRuntime.CurrentOrNull?.Physics.QueueBuild(this);
+        if (Registered) EngineRuntime.CurrentOrNull?.Physics.Builder.QueueBuild(this);
     }
 
     /// <summary>Describes the solver shapes, mapped by <paramref name="toBody"/> from this object's local space into the body's.</summary>
@@ -138,8 +141,6 @@ public abstract class Collider2D : Behaviour
         var r = MathF.Abs(radius) * ScaleOf(m);
         return new Rect(c.X - r, c.Y - r, 2 * r, 2 * r);
     }
-
-    internal static AVec ToAether(Vector2 v) => new(v.X, v.Y);
 }
 
 /// <summary>One solver shape of a collider in its body's space: a circle or a four-cornered polygon (counter-clockwise).</summary>
@@ -162,8 +163,8 @@ internal readonly struct ShapeSpec
 
     public Shape Create()
     {
-        if (IsCircle) return new CircleShape(Radius, 1f) { Position = Collider2D.ToAether(Centre) };
-        return new PolygonShape(new Vertices(4) { Collider2D.ToAether(P0), Collider2D.ToAether(P1), Collider2D.ToAether(P2), Collider2D.ToAether(P3) }, 1f);
+        if (IsCircle) return new CircleShape(Radius, 1f) { Position = PhysicsMath.ToAether(Centre) };
+        return new PolygonShape(new Vertices(4) { PhysicsMath.ToAether(P0), PhysicsMath.ToAether(P1), PhysicsMath.ToAether(P2), PhysicsMath.ToAether(P3) }, 1f);
     }
 
     /// <summary>Moves an existing shape of the same kind onto this one without allocating; false when it cannot.</summary>
@@ -172,14 +173,14 @@ internal readonly struct ShapeSpec
         if (IsCircle)
         {
             if (shape is not CircleShape circle) return false;
-            circle.Position = Collider2D.ToAether(Centre);
+            circle.Position = PhysicsMath.ToAether(Centre);
             circle.Radius = Radius;
             return true;
         }
         if (shape is not PolygonShape polygon || polygon.Vertices.Count != 4 || polygon.Normals.Count != 4) return false;
         var v = polygon.Vertices;
         var n = polygon.Normals;
-        for (var i = 0; i < 4; i++) v[i] = Collider2D.ToAether(Corner(i));
+        for (var i = 0; i < 4; i++) v[i] = PhysicsMath.ToAether(Corner(i));
         for (var i = 0; i < 4; i++)
         {
             var edge = v[(i + 1) % 4] - v[i];

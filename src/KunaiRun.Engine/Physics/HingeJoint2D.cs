@@ -7,7 +7,7 @@ namespace KunaiRun.Engine;
 /// A revolute joint: pins a point of this object's body to a point of the connected body, or to a fixed point
 /// of the world when there is none. Needs a <see cref="Rigidbody2D"/> on the same object.
 /// </summary>
-public sealed class HingeJoint2D : Behaviour
+public sealed class HingeJoint2D : Behaviour, ISlotted
 {
     [SerializeField] private Rigidbody2D? connectedBody;
     [SerializeField] private Vector2 anchor;
@@ -22,6 +22,8 @@ public sealed class HingeJoint2D : Behaviour
     internal Rigidbody2D? BuiltConnected;
     internal bool Registered;
     internal bool NeedsBuild;
+    internal long Stamp;
+    int ISlotted.Slot { get; set; } = -1;
 
     /// <summary>The body at the other end; null pins the joint to the world.</summary>
     public Rigidbody2D? ConnectedBody
@@ -75,7 +77,7 @@ public sealed class HingeJoint2D : Behaviour
     public float JointAngle => Joint is null ? 0f : Joint.JointAngle * MathUtil.Rad2Deg;
 
     /// <summary>The anchor in world space.</summary>
-    public Vector2 WorldAnchor => Joint is null ? Transform.TransformPoint(anchor.ToVector3()).XY() : PhysicsWorld2D.FromAether(Joint.WorldAnchorB);
+    public Vector2 WorldAnchor => Joint is null ? Transform.TransformPoint(anchor.ToVector3()).XY() : PhysicsMath.FromAether(Joint.WorldAnchorB);
 
     internal void StoreConnectedAnchor(Vector2 value) => connectedAnchor = value;
 
@@ -88,12 +90,12 @@ public sealed class HingeJoint2D : Behaviour
 
     private void Rebuild()
     {
-        if (Registered) EngineRuntime.CurrentOrNull?.Physics.QueueJoint(this);
+        if (Registered) EngineRuntime.CurrentOrNull?.Physics.Builder.Hinges.Queue(this);
     }
 
-    protected override void OnEnable() => EngineRuntime.CurrentOrNull?.Physics.Register(this);
+    protected override void OnEnable() => EngineRuntime.CurrentOrNull?.Physics.Builder.Hinges.Register(this);
 
-    protected override void OnDisable() => EngineRuntime.CurrentOrNull?.Physics.Unregister(this);
+    protected override void OnDisable() => EngineRuntime.CurrentOrNull?.Physics.Builder.Hinges.Unregister(this);
 
-    protected override void OnDestroy() => EngineRuntime.CurrentOrNull?.Physics.Unregister(this);
+    protected override void OnDestroy() => EngineRuntime.CurrentOrNull?.Physics.Builder.Hinges.Unregister(this);
 }

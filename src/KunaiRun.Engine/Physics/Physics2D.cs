@@ -2,7 +2,11 @@ using System.Numerics;
 
 namespace KunaiRun.Engine;
 
-/// <summary>Queries and settings of the running physics world, as behaviours use them.</summary>
+/// <summary>
+/// Queries and settings of the running physics world, as behaviours use them. Every query takes its filter
+/// (a layer mask, or a <see cref="QueryFilter2D"/> that also says whether triggers and a collider the query
+/// starts inside count) with it; no query changes anything for the next one.
+/// </summary>
 public static class Physics2D
 {
     /// <summary>Every layer but "Ignore Raycast" (layer 2): what a query without a mask considers.</summary>
@@ -20,31 +24,40 @@ public static class Physics2D
         set => World.Gravity = value;
     }
 
-    /// <summary>Whether a ray that starts inside a collider reports it (on by default).</summary>
-    public static bool QueriesStartInColliders
-    {
-        get => World.QueriesStartInColliders;
-        set => World.QueriesStartInColliders = value;
-    }
-
-    /// <summary>The nearest collider on the mask's layers along the ray, triggers included.</summary>
+    /// <summary>The nearest collider on the mask's layers along the ray, triggers and a collider it starts in included.</summary>
     public static RaycastHit2D Raycast(Vector2 origin, Vector2 direction, float distance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers) =>
-        World.Raycast(origin, direction, distance, layerMask);
+        World.Queries.Raycast(origin, direction, distance, new QueryFilter2D(layerMask));
+
+    /// <summary>The nearest collider along the ray that passes the filter.</summary>
+    public static RaycastHit2D Raycast(Vector2 origin, Vector2 direction, float distance, in QueryFilter2D filter) =>
+        World.Queries.Raycast(origin, direction, distance, filter);
 
     /// <summary>The nearest collider on the segment from start to end.</summary>
-    public static RaycastHit2D Linecast(Vector2 start, Vector2 end, int layerMask = DefaultRaycastLayers)
+    public static RaycastHit2D Linecast(Vector2 start, Vector2 end, int layerMask = DefaultRaycastLayers) =>
+        Linecast(start, end, new QueryFilter2D(layerMask));
+
+    /// <summary>The nearest collider on the segment from start to end that passes the filter.</summary>
+    public static RaycastHit2D Linecast(Vector2 start, Vector2 end, in QueryFilter2D filter)
     {
         var d = end - start;
-        return World.Raycast(start, d, d.Length(), layerMask);
+        return World.Queries.Raycast(start, d, d.Length(), filter);
     }
 
     /// <summary>A collider on the mask's layers overlapping the circle, or null.</summary>
     public static Collider2D? OverlapCircle(Vector2 point, float radius, int layerMask = DefaultRaycastLayers) =>
-        World.OverlapCircle(point, radius, layerMask);
+        World.Queries.OverlapCircle(point, radius, new QueryFilter2D(layerMask));
+
+    /// <summary>A collider passing the filter that overlaps the circle, or null.</summary>
+    public static Collider2D? OverlapCircle(Vector2 point, float radius, in QueryFilter2D filter) =>
+        World.Queries.OverlapCircle(point, radius, filter);
 
     /// <summary>A collider on the mask's layers containing the point, or null.</summary>
     public static Collider2D? OverlapPoint(Vector2 point, int layerMask = DefaultRaycastLayers) =>
-        World.OverlapPoint(point, layerMask);
+        World.Queries.OverlapPoint(point, new QueryFilter2D(layerMask));
+
+    /// <summary>A collider passing the filter that contains the point, or null.</summary>
+    public static Collider2D? OverlapPoint(Vector2 point, in QueryFilter2D filter) =>
+        World.Queries.OverlapPoint(point, filter);
 
     /// <summary>True when the collision matrix keeps the two layers apart.</summary>
     public static bool GetIgnoreLayerCollision(int layer1, int layer2) => !World.LayersCollide(layer1, layer2);

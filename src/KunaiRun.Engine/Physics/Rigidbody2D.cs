@@ -8,7 +8,7 @@ namespace KunaiRun.Engine;
 /// A 2D rigid body. It moves its object's transform after each physics step; moving the transform from code
 /// moves the body before the next one. Colliders on this object and below it (down to the next body) move with it.
 /// </summary>
-public sealed class Rigidbody2D : Behaviour
+public sealed class Rigidbody2D : Behaviour, ISlotted
 {
     [SerializeField] private RigidbodyType2D bodyType = RigidbodyType2D.Dynamic;
     [SerializeField] private float mass = 1f;
@@ -21,6 +21,10 @@ public sealed class Rigidbody2D : Behaviour
     // Run-time state kept by the physics world.
     internal Body? Body;
     internal bool MassDirty;
+    /// <summary>The colliders whose shapes are on this body, and the hinges built on it.</summary>
+    internal readonly List<Collider2D> AttachedColliders = new(2);
+    internal readonly List<HingeJoint2D> BuiltJoints = new(0);
+    int ISlotted.Slot { get; set; } = -1;
     internal Vector2 PendingForce;
     internal float PendingTorque;
     internal Vector2? PendingMove;
@@ -39,21 +43,21 @@ public sealed class Rigidbody2D : Behaviour
         {
             if (bodyType == value) return;
             bodyType = value;
-            if (Body is not null) PhysicsWorld2D.ApplyBodyType(this);
+            if (Body is not null) BodySync.ApplyBodyType(this);
         }
     }
 
     /// <summary>Linear velocity in metres per second.</summary>
     public Vector2 Velocity
     {
-        get => Body is null ? storedVelocity : PhysicsWorld2D.FromAether(Body.LinearVelocity);
+        get => Body is null ? storedVelocity : PhysicsMath.FromAether(Body.LinearVelocity);
         set
         {
             if (bodyType == RigidbodyType2D.Static) return;
             storedVelocity = value;
             if (Body is not null)
             {
-                Body.LinearVelocity = PhysicsWorld2D.ToAether(value);
+                Body.LinearVelocity = PhysicsMath.ToAether(value);
                 if (value != Vector2.Zero) Body.Awake = true;
             }
         }
@@ -78,22 +82,22 @@ public sealed class Rigidbody2D : Behaviour
     /// <summary>World position of the body. Setting it moves the body and its object at once.</summary>
     public Vector2 Position
     {
-        get => Body is null ? Transform.Position.XY() : PhysicsWorld2D.FromAether(Body.Position);
+        get => Body is null ? Transform.Position.XY() : PhysicsMath.FromAether(Body.Position);
         set
         {
             if (Body is null) { Transform.Position = value.ToVector3(Transform.Position.Z); return; }
-            PhysicsWorld2D.Teleport(this, value, Body.Rotation);
+            BodySync.Teleport(this, value, Body.Rotation);
         }
     }
 
     /// <summary>Rotation of the body in degrees, counter-clockwise positive.</summary>
     public float Rotation
     {
-        get => Body is null ? PhysicsWorld2D.AngleOf(Transform) * MathUtil.Rad2Deg : Body.Rotation * MathUtil.Rad2Deg;
+        get => Body is null ? PhysicsMath.AngleOf(Transform) * MathUtil.Rad2Deg : Body.Rotation * MathUtil.Rad2Deg;
         set
         {
             if (Body is null) { Transform.Rotation = MathUtil.RotationZ(value); return; }
-            PhysicsWorld2D.Teleport(this, FromAetherPosition(), value * MathUtil.Deg2Rad);
+            BodySync.Teleport(this, FromAetherPosition(), value * MathUtil.Deg2Rad);
         }
     }
 
@@ -113,7 +117,7 @@ public sealed class Rigidbody2D : Behaviour
             if (float.IsNaN(value) || value < 0) throw new ArgumentOutOfRangeException(nameof(value), value, "A body's mass must be 0 or more.");
             if (mass == value) return;
             mass = value;
-            if (Body is not null) PhysicsWorld2D.ApplyMass(this);
+            if (Body is not null) BodyMass.Apply(this);
         }
     }
 
@@ -125,7 +129,7 @@ public sealed class Rigidbody2D : Behaviour
         {
             if (simulated == value) return;
             simulated = value;
-            if (Body is not null) PhysicsWorld2D.ApplySimulated(this);
+            if (Body is not null) BodySync.ApplySimulated(this);
         }
     }
 
@@ -140,7 +144,7 @@ public sealed class Rigidbody2D : Behaviour
             if (Body is not null)
             {
                 Body.FixedRotation = value;
-                PhysicsWorld2D.ApplyMass(this);
+                BodyMass.Apply(this);
             }
         }
     }
@@ -178,7 +182,7 @@ public sealed class Rigidbody2D : Behaviour
         get
         {
             if (Interpolates) return (PreviousAngle + (CurrentAngle - PreviousAngle) * Blend) * MathUtil.Rad2Deg;
-            var own = PhysicsWorld2D.AngleOf(Transform) * MathUtil.Rad2Deg;
+            var own = PhysicsMath.AngleOf(Transform) * MathUtil.Rad2Deg;
             return Carrier is { } carrier ? own + carrier.InterpolationTurn : own;
         }
     }
@@ -209,7 +213,7 @@ public sealed class Rigidbody2D : Behaviour
         get
         {
             if (Body is { Enabled: true } || Transform.Parent is not { } parent) return null;
-            var carrier = PhysicsWorld2D.FindOwner(parent);
+            var carrier = PhysicsBuilder.FindOwner(parent);
             return carrier is not null && carrier.Interpolates ? carrier : null;
         }
     }
@@ -226,8 +230,8 @@ public sealed class Rigidbody2D : Behaviour
     {
         if (bodyType != RigidbodyType2D.Dynamic) return;
         if (mode == ForceMode2D.Force) { PendingForce += force; return; }
-        if (Body is null) { storedVelocity += force / MathF.Max(mass, PhysicsWorld2D.MinMass); return; }
-        Body.ApplyLinearImpulse(PhysicsWorld2D.ToAether(force));
+        if (Body is null) { storedVelocity += force / MathF.Max(mass, BodyMass.MinMass); return; }
+        Body.ApplyLinearImpulse(PhysicsMath.ToAether(force));
         Body.Awake = true;
     }
 
@@ -259,11 +263,11 @@ public sealed class Rigidbody2D : Behaviour
         if (Body is not null) Body.Awake = false;
     }
 
-    protected override void OnEnable() => EngineRuntime.CurrentOrNull?.Physics.Register(this);
+    protected override void OnEnable() => EngineRuntime.CurrentOrNull?.Physics.Builder.Register(this);
 
-    protected override void OnDisable() => EngineRuntime.CurrentOrNull?.Physics.Unregister(this);
+    protected override void OnDisable() => EngineRuntime.CurrentOrNull?.Physics.Builder.Unregister(this);
 
-    protected override void OnDestroy() => EngineRuntime.CurrentOrNull?.Physics.Unregister(this);
+    protected override void OnDestroy() => EngineRuntime.CurrentOrNull?.Physics.Builder.Unregister(this);
 
     internal Vector2 StoredVelocity => storedVelocity;
     internal float StoredAngularVelocity => storedAngularVelocity;
@@ -278,16 +282,16 @@ public sealed class Rigidbody2D : Behaviour
     internal void CaptureVelocity()
     {
         if (Body is null) return;
-        storedVelocity = PhysicsWorld2D.FromAether(Body.LinearVelocity);
+        storedVelocity = PhysicsMath.FromAether(Body.LinearVelocity);
         storedAngularVelocity = Body.AngularVelocity * MathUtil.Rad2Deg;
     }
 
-    private Vector2 FromAetherPosition() => Body is null ? Transform.Position.XY() : PhysicsWorld2D.FromAether(Body.Position);
+    private Vector2 FromAetherPosition() => Body is null ? Transform.Position.XY() : PhysicsMath.FromAether(Body.Position);
 
     internal void ResetInterpolation()
     {
         if (Body is null) return;
-        CurrentPosition = PreviousPosition = PhysicsWorld2D.FromAether(Body.Position);
+        CurrentPosition = PreviousPosition = PhysicsMath.FromAether(Body.Position);
         CurrentAngle = PreviousAngle = Body.Rotation;
     }
 

@@ -62,7 +62,7 @@ public class PlayerController : Behaviour
     private static readonly int JumpId = Animator.StringToHash("Jump");
     private static readonly int StopId = Animator.StringToHash("Stop");
     private static readonly int VelocityDirId = Animator.StringToHash("VelocityDir");
-    private int slideCeilingMask = ~0;
+    private QueryFilter2D slideCeiling = new(~0) { StartInColliders = false };
 
     private static readonly Vector2 Down = new(0, -1);
     private static readonly Vector2 Up = new(0, 1);
@@ -96,7 +96,7 @@ public class PlayerController : Behaviour
         if (string.IsNullOrEmpty(playerLiveLayerName) || string.IsNullOrEmpty(playerDeathLayerName))
             DevLog.Warning("Player layer masks strings are null");
         SetLayer(playerLiveLayerName);
-        slideCeilingMask = SlideCeilingMask();
+        slideCeiling = new QueryFilter2D(SlideCeilingMask()) { StartInColliders = false };
     }
 
     protected override void OnDestroy()
@@ -377,16 +377,7 @@ public class PlayerController : Behaviour
     private bool SomethingOverhead()
     {
         var position = Transform.Position;
-        var startInside = Physics2D.QueriesStartInColliders;
-        Physics2D.QueriesStartInColliders = false;
-        try
-        {
-            return Physics2D.Raycast(new Vector2(position.X, position.Y), Up, topCheckDistance, slideCeilingMask);
-        }
-        finally
-        {
-            Physics2D.QueriesStartInColliders = startInside;
-        }
+        return Physics2D.Raycast(new Vector2(position.X, position.Y), Up, topCheckDistance, slideCeiling);
     }
 
     private int SlideCeilingMask()

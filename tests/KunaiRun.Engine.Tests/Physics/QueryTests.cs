@@ -66,8 +66,36 @@ public sealed class QueryTests : IDisposable
         Assert.Equal(new Vector2(3, 0.2f), hit.Point);
         Assert.Equal(new Vector2(-1, 0), hit.Normal);
 
-        h.Runtime.Physics.QueriesStartInColliders = false;
-        Assert.Same(far.GetComponent<BoxCollider2D>(), Physics2D.Raycast(new Vector2(3, 0.2f), Vector2.UnitX, 10).Collider);
+        var outside = new QueryFilter2D(Physics2D.DefaultRaycastLayers) { StartInColliders = false };
+        Assert.Same(far.GetComponent<BoxCollider2D>(), Physics2D.Raycast(new Vector2(3, 0.2f), Vector2.UnitX, 10, outside).Collider);
+    }
+
+    [Theory]
+    [InlineData(3f, 0.2f, 1f, 0f, true, true, "near")] // starts inside near
+    [InlineData(3f, 0.2f, 1f, 0f, true, false, "far")]
+    [InlineData(0f, 0f, 0f, 1f, true, true, "zone")]
+    [InlineData(0f, 0f, 0f, 1f, false, true, null)] // the trigger left out
+    [InlineData(0.5f, 5f, 0f, 1f, true, true, "zone")] // starts inside the trigger
+    [InlineData(0.5f, 5f, 0f, 1f, false, true, null)]
+    [InlineData(0.5f, 5f, 0f, 1f, true, false, null)] // leaves the trigger and meets nothing
+    public void TheFilterPassedWithARaySaysWhetherTriggersAndTheColliderItStartsInCount(float x, float y, float dx, float dy, bool triggers, bool startInside, string? expected)
+    {
+        var filter = new QueryFilter2D(Physics2D.AllLayers) { IncludeTriggers = triggers, StartInColliders = startInside };
+        var hit = Physics2D.Raycast(new Vector2(x, y), new Vector2(dx, dy), 10, filter);
+        Assert.Equal(expected, hit.Collider?.GameObject.Name);
+        // The filter was this query's alone: the next one without it sees everything again.
+        Assert.Equal(dy > 0 ? "zone" : "near", Physics2D.Raycast(new Vector2(x, y), new Vector2(dx, dy), 10).Collider?.GameObject.Name);
+    }
+
+    [Fact]
+    public void OverlapsTakeTheFilterToo()
+    {
+        var solid = new QueryFilter2D(Physics2D.AllLayers) { IncludeTriggers = false };
+        Assert.Null(Physics2D.OverlapPoint(new Vector2(0.5f, 5), solid));
+        Assert.Null(Physics2D.OverlapCircle(new Vector2(0.5f, 5), 0.5f, solid));
+        Assert.Same(near.GetComponent<BoxCollider2D>(), Physics2D.OverlapCircle(new Vector2(2, 0), 0.6f, solid));
+        Assert.Null(Physics2D.OverlapCircle(new Vector2(2, 0), 0.6f, default)); // a filter of no layers sees nothing
+        Assert.Same(zone.GetComponent<BoxCollider2D>(), Physics2D.OverlapPoint(new Vector2(0.5f, 5), QueryFilter2D.Default));
     }
 
     [Fact]
