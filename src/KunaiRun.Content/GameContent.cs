@@ -80,6 +80,17 @@ public static class GameContent
         return InputBindings.Parse(reader.ReadToEnd(), "built-in key bindings");
     });
 
+    /// <summary>
+    /// Paints every sprite, then makes every sound, through the runtime's asset registry on worker threads, so
+    /// they are ready before the game asks for them. Each failure is logged with the asset's name.
+    /// </summary>
+    public static async Task WarmUp(EngineRuntime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        await runtime.Assets.WarmUp<Sprite>(Art.ArtLibrary.Definitions.Select(d => d.Name).ToArray(), runtime.Log).ConfigureAwait(false);
+        await runtime.Assets.WarmUp<AudioClip>(GameSounds.Definitions.Select(d => d.Name).ToArray(), runtime.Log).ConfigureAwait(false);
+    }
+
     /// <summary>The solution of a scene, if it has one: content/solutions/&lt;scene&gt;.json.</summary>
     public static Solution? SolutionFor(string sceneName, string? contentRoot = null)
     {

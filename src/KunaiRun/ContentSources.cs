@@ -35,11 +35,8 @@ public static class ContentSources
         }
 
         // Paint every sprite and make every sound on worker threads while the intro plays, so the first
-        // level does not stall on them (anything asked for sooner is made on the spot, as before).
-        _ = Task.Run(static () =>
-        {
-            KunaiRun.Content.Art.ArtLibrary.PaintAll();
-            Parallel.ForEach(KunaiRun.Content.Audio.GameSounds.Definitions, d => KunaiRun.Content.Audio.GameSounds.Get(d.Name));
-        });
+        // level does not stall on them; what is asked for sooner is made on the spot (once: whoever asks
+        // second waits for that one). Failures are written to the log.
+        _ = GameContent.WarmUp(runtime);
     }
 }

@@ -35,7 +35,7 @@ public static class ArtLibrary
         return list;
     });
 
-    private static readonly Dictionary<string, Sprite> Cache = new(StringComparer.Ordinal);
+    private static readonly LazyCache<string, Sprite> Cache = new(StringComparer.Ordinal);
 
     public static IReadOnlyList<SpriteDefinition> Definitions => LazyDefinitions.Value;
 
@@ -64,22 +64,12 @@ public static class ArtLibrary
         return canvas;
     }
 
-    /// <summary>The sprite of that name, painted on first use and then kept.</summary>
-    public static Sprite Get(string name)
-    {
-        lock (Cache)
-        {
-            if (Cache.TryGetValue(name, out var s)) return s;
-        }
-        var d = Find(name) ?? throw new KeyNotFoundException($"No sprite named '{name}' is painted by the game.");
-        var made = Make(d);
-        lock (Cache)
-        {
-            if (Cache.TryGetValue(name, out var s)) return s;
-            Cache[name] = made;
-            return made;
-        }
-    }
+    /// <summary>
+    /// The sprite of that name, painted on first use and then kept. Painted once even when several threads ask
+    /// at once; a sprite already painted is returned without waiting for others being painted.
+    /// </summary>
+    public static Sprite Get(string name) => Cache.GetOrMake(name, static n =>
+        Make(Find(n) ?? throw new KeyNotFoundException($"No sprite named '{n}' is painted by the game.")));
 
     /// <summary>
     /// Makes the art reachable by name without painting it yet: sprites and their textures are painted on
@@ -92,9 +82,6 @@ public static class ArtLibrary
         registry.RegisterProvider<Texture2D>(static name => Find(name) is null ? null : Get(name).Texture);
         NinjaRig.RegisterAll(registry);
     }
-
-    /// <summary>Paints every sprite not painted yet, in parallel (for a loading screen or the intro).</summary>
-    public static void PaintAll() => Parallel.ForEach(Definitions, d => Get(d.Name));
 
     /// <summary>Paints every sprite (in parallel) and registers them, and their textures, by name.</summary>
     public static void RegisterAll(AssetRegistry registry)

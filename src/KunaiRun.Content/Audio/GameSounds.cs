@@ -45,25 +45,11 @@ public static class GameSounds
         new(MusicLevel, true, SoundRecipes.MusicLevel, "13.714 s loop (32 beats at 140 BPM): driving tune and drums"),
     ];
 
-    private static readonly Dictionary<string, AudioClip> Cache = new(StringComparer.Ordinal);
+    private static readonly LazyCache<string, AudioClip> Cache = new(StringComparer.Ordinal);
 
-    /// <summary>The clip of that name, made on first use and then kept.</summary>
-    public static AudioClip Get(string name)
-    {
-        lock (Cache)
-        {
-            if (Cache.TryGetValue(name, out var cached)) return cached;
-        }
-        var definition = Find(name) ?? throw new KeyNotFoundException($"No sound named '{name}'; known sounds: {string.Join(", ", Definitions.Select(d => d.Name))}.");
-        // made outside the lock, so several clips can be made at once; the first one made is kept
-        var made = Make(definition);
-        lock (Cache)
-        {
-            if (Cache.TryGetValue(name, out var cached)) return cached;
-            Cache[name] = made;
-            return made;
-        }
-    }
+    /// <summary>The clip of that name, made on first use and then kept; made once even when several threads ask at once.</summary>
+    public static AudioClip Get(string name) => Cache.GetOrMake(name, static n =>
+        Make(Find(n) ?? throw new KeyNotFoundException($"No sound named '{n}'; known sounds: {string.Join(", ", Definitions.Select(d => d.Name))}.")));
 
     /// <summary>Makes a fresh clip from its recipe (no cache); the same bytes every time.</summary>
     public static AudioClip Make(SoundDefinition definition) => Synth.Clip(definition.Name, definition.Recipe());

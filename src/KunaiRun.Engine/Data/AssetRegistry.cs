@@ -1,41 +1,37 @@
+using System.Collections.Concurrent;
+
 namespace KunaiRun.Engine;
 
 /// <summary>
 /// Named assets (sprites, clips, prefabs, controllers, materials, fonts...) that data refers to by name.
-/// Painters and the synthesiser register what they make; the scene loader resolves names here.
+/// Painters and the synthesiser register what they make, or a provider that makes an asset on first use;
+/// the scene loader resolves names here. Safe across threads: each name is made once, and a look-up of an
+/// asset that is ready never waits for another one being made (a backdrop painted on a worker holds up no
+/// frame on the game thread).
 /// </summary>
 public sealed class AssetRegistry
 {
-    private readonly Dictionary<(Type, string), object> assets = new();
-    private readonly Dictionary<Type, Func<string, object?>> providers = new();
+    private readonly LazyCache<(Type Type, string Name), object?> assets = new();
+    private readonly ConcurrentDictionary<Type, Func<string, object?>> providers = new();
 
     public static AssetRegistry Shared { get; } = new();
 
-    public void Register<T>(string name, T asset) where T : class
-    {
-        lock (assets) assets[(typeof(T), name)] = asset;
-    }
+    public void Register<T>(string name, T asset) where T : class => assets.Set((typeof(T), name), asset);
 
-    /// <summary>A lazy source for a kind of asset (made on first use, then kept).</summary>
-    public void RegisterProvider<T>(Func<string, T?> provider) where T : class
-    {
-        lock (assets) providers[typeof(T)] = provider;
-    }
+    /// <summary>A lazy source for a kind of asset (made on first use, then kept); null means it has no asset of that name.</summary>
+    public void RegisterProvider<T>(Func<string, T?> provider) where T : class => providers[typeof(T)] = provider;
 
     public T? Get<T>(string name) where T : class => (T?)Get(typeof(T), name);
 
     public object? Get(Type type, string name)
     {
-        lock (assets)
-        {
-            if (assets.TryGetValue((type, name), out var found)) return found;
-            if (providers.TryGetValue(type, out var provider) && provider(name) is { } made)
-            {
-                assets[(type, name)] = made;
-                return made;
-            }
-            return null;
-        }
+        var key = (type, name);
+        if (assets.TryGetMade(key, out var ready) && ready is not null) return ready;
+        if (!providers.TryGetValue(type, out var provider)) return null;
+        var made = assets.GetOrMake(key, k => provider(k.Name));
+        // Nothing of that name: not kept, so a provider registered later is asked again.
+        if (made is null) assets.Forget(key, null);
+        return made;
     }
 
     public T Require<T>(string name) where T : class =>
@@ -46,6 +42,32 @@ public sealed class AssetRegistry
     /// <summary>The names registered for a kind of asset, sorted (lazily made ones once made).</summary>
     public IReadOnlyList<string> NamesOf(Type type)
     {
-        lock (assets) return assets.Keys.Where(k => k.Item1 == type).Select(k => k.Item2).OrderBy(n => n, StringComparer.Ordinal).ToArray();
+        var names = new List<string>();
+        foreach (var key in assets.MadeKeys())
+            if (key.Type == type && assets.TryGetMade(key, out var asset) && asset is not null) names.Add(key.Name);
+        names.Sort(StringComparer.Ordinal);
+        return names;
+    }
+
+    /// <summary>
+    /// Makes the named assets of a kind through its provider on worker threads, so they are ready before they
+    /// are asked for. A failure is written to the log with the asset's name and the others go on; the task
+    /// ends when all are made or have failed.
+    /// </summary>
+    public Task WarmUp<T>(IReadOnlyList<string> names, DevLogger log) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(names);
+        ArgumentNullException.ThrowIfNull(log);
+        return Task.Run(() => Parallel.ForEach(names, name =>
+        {
+            try
+            {
+                if (Get<T>(name) is null) log.Write(LogLevel.Warning, $"Warm-up: no {typeof(T).Name} named '{name}' to make.");
+            }
+            catch (Exception e)
+            {
+                log.Write(LogLevel.Error, $"Warm-up: {typeof(T).Name} '{name}' could not be made: {e.Message}");
+            }
+        }));
     }
 }
