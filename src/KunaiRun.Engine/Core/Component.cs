@@ -3,6 +3,7 @@ namespace KunaiRun.Engine;
 /// <summary>Something attached to a game object. Look-up helpers forward to the object.</summary>
 public abstract class Component : EngineObject
 {
+    private static long nextAttachOrder;
     private GameObject? gameObject;
 
     public GameObject GameObject => gameObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a game object.");
@@ -10,7 +11,14 @@ public abstract class Component : EngineObject
     public string Tag => GameObject.Tag;
     public bool CompareTag(string tag) => GameObject.CompareTag(tag);
 
-    internal void Attach(GameObject owner) => gameObject = owner;
+    internal void Attach(GameObject owner)
+    {
+        gameObject = owner;
+        AttachOrder = Interlocked.Increment(ref nextAttachOrder);
+    }
+
+    /// <summary>Increases with every component attached: the order of components within their object.</summary>
+    internal long AttachOrder { get; private set; }
     internal bool IsAttached => gameObject is not null;
 
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();

@@ -45,6 +45,14 @@ public abstract class EngineObject
     public static T? FindObjectOfType<T>(bool includeInactive = false) where T : Component =>
         EngineRuntime.Current.FindObjectOfType<T>(includeInactive);
 
+    /// <summary>Every component of the type in the open scenes, in scene order (a per-type list is read, not the whole scene).</summary>
     public static T[] FindObjectsOfType<T>(bool includeInactive = false) where T : Component =>
         EngineRuntime.Current.FindObjectsOfType<T>(includeInactive);
+
+    /// <summary>Fills the list with every component of the type, in scene order, without allocating (for code that searches often).</summary>
+    public static void FindObjectsOfType<T>(List<T> results, bool includeInactive = false) where T : Component
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        EngineRuntime.Current.FindObjectsOfType(results, includeInactive);
+    }
 }

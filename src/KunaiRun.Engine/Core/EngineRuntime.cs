@@ -16,6 +16,7 @@ public sealed partial class EngineRuntime : IDisposable
     private readonly List<EngineObject> destroyQueue = new(64);
     private readonly Stack<List<GameObject>> objectListPool = new();
     private readonly List<GameObject> allObjects = new(1024);
+    private readonly ComponentTracker tracker;
     private long nextOrder;
     private float accumulator;
     private bool behavioursDirty;
@@ -25,6 +26,7 @@ public sealed partial class EngineRuntime : IDisposable
     {
         Options = options ?? new EngineOptions();
         Log = new DevLogger { WriteToConsole = Options.LogToConsole };
+        tracker = new ComponentTracker(allObjects);
         Random = new RandomStream(Options.Seed);
         Routines = new RoutineScheduler(this);
         Project = Options.Project ?? ProjectSettings.Default;
@@ -243,6 +245,7 @@ public sealed partial class EngineRuntime : IDisposable
         scene.AddRoot(obj);
         obj.Live = true;
         allObjects.Add(obj);
+        tracker.ObjectWentLive(obj);
     }
 
     /// <summary>Makes a hierarchy built offline live: registers its behaviours, then wakes and enables the active ones.</summary>
@@ -255,11 +258,19 @@ public sealed partial class EngineRuntime : IDisposable
             if (obj.Live) continue;
             obj.Live = true;
             allObjects.Add(obj);
+            tracker.ObjectWentLive(obj);
             foreach (var c in obj.ComponentList)
                 if (c is Behaviour b) RegisterBehaviour(b, sync: false);
         }
         foreach (var obj in list) SyncObject(obj);
         ReturnObjectList(list);
+    }
+
+    /// <summary>A component added to a live object: findable at once, and a behaviour joins the lifecycle.</summary>
+    internal void ComponentAdded(Component c)
+    {
+        tracker.ComponentAdded(c);
+        if (c is Behaviour b) RegisterBehaviour(b, sync: true);
     }
 
     internal void RegisterBehaviour(Behaviour b, bool sync)
@@ -484,24 +495,31 @@ public sealed partial class EngineRuntime : IDisposable
 
     internal T? FindObjectOfType<T>(bool includeInactive) where T : Component
     {
-        foreach (var obj in allObjects)
-        {
-            if (obj.IsDestroyed || (!includeInactive && !obj.ActiveInHierarchy)) continue;
-            var c = obj.GetComponent<T>();
-            if (c is not null) return c;
-        }
+        var list = tracker.ListOf(typeof(T));
+        for (var i = 0; i < list.Count; i++)
+            if (includeInactive || list[i].GameObject.ActiveInHierarchy) return (T)list[i];
         return null;
     }
 
     internal T[] FindObjectsOfType<T>(bool includeInactive) where T : Component
     {
-        var result = new List<T>();
-        foreach (var obj in allObjects)
-        {
-            if (obj.IsDestroyed || (!includeInactive && !obj.ActiveInHierarchy)) continue;
-            obj.CollectComponents(result);
-        }
-        return result.ToArray();
+        var list = tracker.ListOf(typeof(T));
+        var count = 0;
+        for (var i = 0; i < list.Count; i++)
+            if (includeInactive || list[i].GameObject.ActiveInHierarchy) count++;
+        var result = new T[count];
+        count = 0;
+        for (var i = 0; i < list.Count; i++)
+            if (includeInactive || list[i].GameObject.ActiveInHierarchy) result[count++] = (T)list[i];
+        return result;
+    }
+
+    internal void FindObjectsOfType<T>(List<T> into, bool includeInactive) where T : Component
+    {
+        into.Clear();
+        var list = tracker.ListOf(typeof(T));
+        for (var i = 0; i < list.Count; i++)
+            if (includeInactive || list[i].GameObject.ActiveInHierarchy) into.Add((T)list[i]);
     }
 
     /// <summary>Live objects in creation order (for the renderer, finders and tests).</summary>

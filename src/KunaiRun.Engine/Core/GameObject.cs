@@ -33,6 +33,9 @@ public sealed class GameObject : EngineObject
     /// <summary>Taking part in the lifecycle (woken, updated). Templates and objects under construction are not.</summary>
     internal bool Live { get; set; }
 
+    /// <summary>When it went live: the scene order of per-type finds.</summary>
+    internal long LiveOrder { get; set; }
+
     public bool ActiveSelf => activeSelf;
     public bool ActiveInHierarchy => activeInHierarchy;
 
@@ -96,7 +99,7 @@ public sealed class GameObject : EngineObject
     {
         component.Attach(this);
         components.Add(component);
-        if (Live && component is Behaviour b) EngineRuntime.Current.RegisterBehaviour(b, sync: true);
+        if (Live) EngineRuntime.Current.ComponentAdded(component);
         return component;
     }
 
