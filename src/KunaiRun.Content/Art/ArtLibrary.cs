@@ -32,6 +32,8 @@ public static class ArtLibrary
         FxPainter.Define(list);
         UiPainter.Define(list);
         PicturePainter.Define(list);
+        FirePainter.Define(list);
+        RockPainter.Define(list);
         return list;
     });
 

@@ -190,6 +190,11 @@ public class ArtLibraryTests
     [InlineData("swordsman_torso")] [InlineData("archer_bow")] [InlineData("enemy_ninja_head")]
     [InlineData("crate")] [InlineData("vase")] [InlineData("diamond")] [InlineData("heart")] [InlineData("checkpoint_lantern")]
     [InlineData("finish_gate")] [InlineData("rope_node")] [InlineData("spikes")] [InlineData("thorns")] [InlineData("flame")]
+    [InlineData("fire_nozzle")] [InlineData("fire_nozzle_glow")] [InlineData("fire_spout")] [InlineData("fire_spout_glow")]
+    [InlineData("fire_spout_jaw")] [InlineData("fx_flame")] [InlineData("fx_ember")] [InlineData("fire_orb")]
+    [InlineData("boulder_rough")] [InlineData("boulder_rough_snow")] [InlineData("rock_ledge")] [InlineData("rock_ledge_snow")]
+    [InlineData("stone_1")] [InlineData("stone_2")] [InlineData("stone_3")] [InlineData("bomb_shell")] [InlineData("mortar")]
+    [InlineData("mortar_snow")] [InlineData("fx_smoke_soft")] [InlineData("fx_ring")] [InlineData("fx_flash")] [InlineData("fx_rubble")]
     public void Named_sprite_is_registered_and_painted(string name)
     {
         var sprite = Registry.Value.Require<Sprite>(name);
