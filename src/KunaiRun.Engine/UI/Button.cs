@@ -3,21 +3,28 @@ namespace KunaiRun.Engine;
 /// <summary>
 /// A pressable element: <see cref="OnClick"/> runs when the pointer is released over the same button
 /// that took the press (and the button is interactable). While pressed its target graphic (by default
-/// the graphic on its object) is tinted with <see cref="PressedColor"/>, while the mouse is over it with
-/// <see cref="HighlightedColor"/>, while not interactable with <see cref="DisabledColor"/>.
+/// the graphic on its object) is tinted with <see cref="PressedColor"/> and the button shrinks a little;
+/// while the mouse is over it, or the keyboard focus is on it, it is tinted with
+/// <see cref="HighlightedColor"/> and grows a little; while not interactable it takes <see cref="DisabledColor"/>.
+/// A navigable button can take the keyboard and gamepad focus (<see cref="UINavigation"/>).
 /// </summary>
 public sealed class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler, IPointerEnterHandler, IPointerExitHandler
 {
     [SerializeField] private bool interactable = true;
     [SerializeField] private Graphic? targetGraphic;
     [SerializeField] private Color normalColor = Color.White;
-    [SerializeField] private Color highlightedColor = new(0.96f, 0.96f, 0.96f);
-    [SerializeField] private Color pressedColor = new(0.78f, 0.78f, 0.78f);
+    [SerializeField] private Color highlightedColor = new(1.35f, 1.3f, 1.2f);
+    [SerializeField] private Color pressedColor = new(0.7f, 0.7f, 0.7f);
     [SerializeField] private Color disabledColor = new(0.78f, 0.78f, 0.78f, 0.5f);
     [SerializeField] private GameEvent onClick = new();
+    [SerializeField] private bool navigable = true;
+    [SerializeField] private float hoverScale = 1.06f;
+    [SerializeField] private float pressedScale = 0.94f;
 
     private bool pressed;
     private bool hovered;
+    private bool focused;
+    private float visualScale = 1f;
 
     public bool Interactable
     {
@@ -39,6 +46,19 @@ public sealed class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, 
     public Color DisabledColor { get => disabledColor; set { disabledColor = value; ApplyTint(); } }
 
     public bool IsPressed => pressed;
+
+    /// <summary>Can the keyboard and gamepad focus rest on it? Off for the buttons of play (the skills, pause).</summary>
+    public bool Navigable { get => navigable; set => navigable = value; }
+
+    /// <summary>The keyboard focus is on it and shown.</summary>
+    public bool IsFocused
+    {
+        get => focused;
+        internal set { focused = value; ApplyTint(); }
+    }
+
+    /// <summary>The size it is drawn at, eased towards its state's: larger when hovered or focused, smaller when pressed.</summary>
+    public float VisualScale => visualScale;
 
     /// <summary>The mouse is over the button.</summary>
     public bool IsHovered => hovered;
@@ -79,18 +99,34 @@ public sealed class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, 
         ApplyTint();
     }
 
-    protected override void OnEnable() => ApplyTint();
+    protected override void OnEnable()
+    {
+        EngineRuntime.Current.UI.Navigation.Add(this);
+        ApplyTint();
+    }
 
     protected override void OnDisable()
     {
+        EngineRuntime.Current.UI.Navigation.Remove(this);
         pressed = false;
         hovered = false;
+        focused = false;
+        visualScale = 1f;
         ApplyTint();
+    }
+
+    protected override void Update()
+    {
+        var target = !interactable ? 1f : pressed ? pressedScale : hovered || focused ? hoverScale : 1f;
+        if (visualScale == target) return;
+        var step = 1f - MathF.Exp(-18f * Time.UnscaledDeltaTime);
+        visualScale += (target - visualScale) * step;
+        if (MathF.Abs(target - visualScale) < 0.002f) visualScale = target;
     }
 
     private void ApplyTint()
     {
         if (!IsAttached) return;
-        if (TargetGraphic is { } g) g.Tint = !interactable ? disabledColor : pressed ? pressedColor : hovered ? highlightedColor : normalColor;
+        if (TargetGraphic is { } g) g.Tint = !interactable ? disabledColor : pressed ? pressedColor : hovered || focused ? highlightedColor : normalColor;
     }
 }

@@ -109,6 +109,8 @@ public sealed class RectTransform : Behaviour
         var rect = new Rect(-pivot.X * size.X, -pivot.Y * size.Y, size.X, size.Y);
 
         var scale = Transform.LocalScale;
+        // a button grows when hovered or focused and shrinks when pressed, about its pivot
+        if (GameObject.GetComponent<Button>() is { VisualScale: var grow } && grow != 1f) scale *= grow;
         var q = Transform.LocalRotation;
         var angle = 2f * MathF.Atan2(q.Z, q.W);
         var m = Matrix3x2.CreateScale(scale.X, scale.Y);

@@ -31,8 +31,12 @@ public sealed class UISystem
     internal UISystem(EngineRuntime runtime)
     {
         this.runtime = runtime;
+        Navigation = new UINavigation(runtime, this);
         runtime.Rendering.ScreenOverlay = DrawCanvases;
     }
+
+    /// <summary>The keyboard and gamepad focus of the menus.</summary>
+    public UINavigation Navigation { get; }
 
     /// <summary>How far (screen pixels) a pressed pointer moves before its drag begins.</summary>
     public float DragThreshold
@@ -172,6 +176,7 @@ public sealed class UISystem
         RefreshRoots();
         var input = runtime.Input;
         ProcessMouse(input);
+        Navigation.Process(input, mouse);
         ProcessBindings(input);
         input.PendingVirtualMove = Vector2.Zero;
     }
@@ -270,6 +275,8 @@ public sealed class UISystem
                 }
             }
             var index = bb.BindingIndex;
+            // The confirm key went to the focused button this frame.
+            if (!bb.Holding && Navigation.ConfirmTaken && bb.Binding == UINavigation.Confirm) continue;
             if (!bb.Holding)
             {
                 if (input.BindingDown(index)) PressVirtual(bb, input);
@@ -295,6 +302,15 @@ public sealed class UISystem
     }
 
     private InputBindingButton? virtualOwner;
+
+    /// <summary>The confirm key goes down on the focused button: a press at its centre.</summary>
+    internal void PressFocus(PointerEventData d, GameObject? hit, Vector2 center)
+    {
+        d.Button = PointerButton.Left;
+        Press(d, hit, center);
+    }
+
+    internal void ReleaseFocusPress(PointerEventData d) => Release(d);
 
     /// <summary>
     /// Can a key press this element as a finger would? Only an element that is shown, whose centre is on
@@ -435,6 +451,7 @@ public sealed class UISystem
         RefreshRoots();
         var screen = ScreenLayout(true);
         for (var i = 0; i < roots.Count; i++) DrawTree(graphics, roots[i].GameObject, screen);
+        Navigation.Draw(graphics);
     }
 
     private void DrawTree(IGraphicsBackend g, GameObject obj, in UILayout layout)
