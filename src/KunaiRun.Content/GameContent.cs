@@ -126,9 +126,19 @@ public static class GameContent
     /// Starts the autoplay runner on the level that is loaded: a scripted pointer presses the on-screen
     /// buttons. The id printed is the level number for numbered levels, else the scene's name.
     /// </summary>
-    public static SolutionPlayer StartAutoplay(EngineRuntime runtime, Solution solution, ScriptedInput input)
+    /// <summary>Walks every screen of the game (see <see cref="ScreenTour"/>), pressing through the scripted input it installs.</summary>
+    public static ScreenTour StartTour(EngineRuntime runtime, ScriptedInput input, string contentRoot, string namePrefix = "")
     {
         runtime.Input.Backend = input;
+        var host = new GameObject("ScreenTour");
+        var tour = host.AddComponent<ScreenTour>();
+        tour.Configure(input, SolutionFor("level01", contentRoot), namePrefix);
+        return tour;
+    }
+
+    public static SolutionPlayer StartAutoplay(EngineRuntime runtime, Solution solution, ScriptedInput input, bool replaceInput = true)
+    {
+        if (replaceInput) runtime.Input.Backend = input;
         var scene = runtime.Scenes.ActiveScene;
         var id = scene.Name.StartsWith("level", StringComparison.Ordinal) && GamePlayManager.instance is { } manager
             ? manager.levelIndex.ToString(System.Globalization.CultureInfo.InvariantCulture)

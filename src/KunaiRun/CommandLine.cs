@@ -24,6 +24,9 @@ public sealed record GameOptions
     public int WindowHeight { get; init; } = 720;
     public bool Help { get; init; }
 
+    /// <summary>--tour: walk every screen, check its buttons and (in a window) save a screenshot of each into this folder.</summary>
+    public string? TourFolder { get; init; }
+
     public const float DefaultScreenshotDelay = 3f;
 }
 
@@ -46,6 +49,9 @@ public static class CommandLine
           --fullscreen              start full screen (F11 switches)
           --seed N                  seed of the game's random numbers
           --window WIDTHxHEIGHT     the window's first size (default 1280x720)
+          --tour FOLDER             walk every screen (menus, level 1, pause, win), check that every button
+                                    lies inside the window, save a screenshot of each screen into FOLDER
+                                    and print TOUR screens=<n> buttons=<n> problems=<n>; exit 1 on a problem
           --help                    this text
         """;
 
@@ -116,6 +122,13 @@ public static class CommandLine
                         o = o with { SolutionFile = v };
                         break;
                     }
+                case "--tour":
+                    {
+                        var v = Value();
+                        if (string.IsNullOrWhiteSpace(v)) return Fail(out error, "--tour needs the folder for its screenshots.");
+                        o = o with { TourFolder = v };
+                        break;
+                    }
                 case "--data-dir":
                     {
                         var v = Value();
@@ -151,6 +164,8 @@ public static class CommandLine
         if (o.After is not null && o.ScreenshotPath is null && !o.Headless) return Fail(out error, "--after goes with --screenshot (or --headless).");
         if (o.SolutionFile is not null && !o.Autoplay) return Fail(out error, "--solution goes with --autoplay.");
         if (o.Headless && o.ScreenshotPath is not null) return Fail(out error, "--screenshot needs a window; it cannot go with --headless.");
+        if (o.TourFolder is not null && (o.Autoplay || o.ScreenshotPath is not null || o.Level is not null || o.Scene is not null))
+            return Fail(out error, "--tour walks the game from its menu on its own; it does not go with --autoplay, --screenshot, --level or --scene.");
         return o;
     }
 

@@ -101,6 +101,7 @@ public static class GameHost
             }
             name = runtime.Scenes.BuildList[level + 2];
         }
+        if (options.TourFolder is not null) name ??= "menu";
         name ??= runtime.Scenes.BuildList.Count > 0 ? runtime.Scenes.BuildList[0] : Content.Demo.DemoScene.Name;
         if (runtime.Scenes.LoadImmediately(name)) return true;
         Console.Error.WriteLine($"error: cannot start in scene '{name}'; see the log above.");
@@ -137,10 +138,19 @@ public static class GameHost
         return true;
     }
 
+    /// <summary>With --tour, the walk through every screen; null without.</summary>
+    private static ScreenTour? StartTour(EngineRuntime runtime, GameOptions options)
+    {
+        if (options.TourFolder is not { } folder) return null;
+        Directory.CreateDirectory(folder);
+        return GameContent.StartTour(runtime, new ScriptedInput(), Path.Combine(AppContext.BaseDirectory, "content"));
+    }
+
     private static int RunHeadless(EngineRuntime runtime, GameOptions options)
     {
         if (!LoadFirstScene(runtime, options)) return 2;
         if (!StartAutoplay(runtime, options, out var autoplay)) return 2;
+        var tour = StartTour(runtime, options);
         using var stop = new CancellationTokenSource();
         Console.CancelKeyPress += (_, e) =>
         {
@@ -162,10 +172,51 @@ public static class GameHost
                 guard.Quit();
                 return finished;
             }
+            if (tour is not null)
+            {
+                tour.PendingShot = null;
+                if (tour.ExitCode is { } toured)
+                {
+                    runtime.Quit();
+                    return toured;
+                }
+            }
             if (options.After is { } after && runtime.Time.UnscaledTime >= after) break;
         }
         guard.Quit();
         return runtime.IsQuitRequested ? runtime.ExitCode : 0;
+    }
+
+    /// <summary>
+    /// The tour in the window: fixed 1/60 s frames as fast as the machine runs them, drawn only when a
+    /// screen is to be photographed (the others run as headless frames do), so every run sees the same screens.
+    /// </summary>
+    private static int RunTour(EngineRuntime runtime, RaylibGraphics graphics, ScreenTour tour, string folder)
+    {
+        while (!R.Raylib.WindowShouldClose() && !runtime.IsQuitRequested)
+        {
+            var shot = tour.PendingShot;
+            runtime.Rendering.HeadlessScreenSize = (graphics.ScreenWidth, graphics.ScreenHeight);
+            runtime.Rendering.Backend = shot is null ? null : graphics;
+            if (shot is null)
+            {
+                runtime.Frame(1f / 60f);
+                R.Raylib.PollInputEvents();
+            }
+            else
+            {
+                R.Raylib.BeginDrawing();
+                R.Raylib.ClearBackground(R.Color.Black);
+                runtime.Frame(1f / 60f);
+                var file = Path.Combine(folder, shot);
+                if (!graphics.SaveScreenshot(file)) Console.Error.WriteLine($"error: could not write the screenshot {file}.");
+                R.Raylib.EndDrawing();
+                tour.PendingShot = null;
+            }
+            runtime.Audio.Update();
+            if (tour.ExitCode is { } code) return code;
+        }
+        return runtime.IsQuitRequested ? runtime.ExitCode : 1;
     }
 
     private static int RunWindow(EngineRuntime runtime, GameOptions options)
@@ -211,6 +262,12 @@ public static class GameHost
         {
             if (!LoadFirstScene(runtime, options)) return 2;
             if (!StartAutoplay(runtime, options, out var autoplay)) return 2;
+            if (StartTour(runtime, options) is { } tour)
+            {
+                code = RunTour(runtime, graphics, tour, options.TourFolder!);
+                runtime.Quit();
+                return code;
+            }
             var screenshotAt = options.After ?? GameOptions.DefaultScreenshotDelay;
             var guard = new FrameGuard(runtime);
             var errorShownFor = 0f;
