@@ -130,12 +130,7 @@ public class SkillsButtonManager : Behaviour
         if (!dashActive) return;
         Time.TimeScale = 1f;
         var player = PlayerController.instance;
-        if (dashTool is not null && player is not null)
-        {
-            var tip = dashTool.Transform.ChildCount > 0 ? dashTool.Transform.GetChild(0).Position : dashTool.Transform.Position + dashTool.Transform.Right;
-            var from = player.Transform.Position;
-            dashDirection = new Vector2(tip.X - from.X, tip.Y - from.Y);
-        }
+        if (dashTool is not null) dashDirection = ArrowDirection(dashTool.Transform);
         dashTool?.SetActive(false);
         dashAvailable = false;
         dashActive = false;
@@ -145,6 +140,18 @@ public class SkillsButtonManager : Behaviour
             StartCoroutine(player.Dashing(dashDirection, dashAngle));
         }
         SetCooldown("Dash");
+    }
+
+    /// <summary>
+    /// From the arrow's pivot to its tip. The arrow turns about its own pivot, wherever a level sets it on
+    /// the ninja (at the body's middle, above the soles), so only this line follows the arrow's angle at
+    /// every angle; a line from the ninja's feet to the tip would tilt away from it.
+    /// </summary>
+    private static Vector2 ArrowDirection(Transform arrow)
+    {
+        var pivot = arrow.Position;
+        var tip = arrow.ChildCount > 0 ? arrow.GetChild(0).Position : pivot + arrow.Right;
+        return new Vector2(tip.X - pivot.X, tip.Y - pivot.Y);
     }
 
     /// <summary>Launches the dash by itself when the aiming time runs out.</summary>
