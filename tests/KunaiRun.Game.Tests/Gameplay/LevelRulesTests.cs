@@ -3,7 +3,8 @@ using KunaiRun.Game.Tests.Fixtures;
 
 namespace KunaiRun.Game.Tests.Gameplay;
 
-public sealed class FinishTests
+/// <summary>Rules every level and practice course keeps, checked on each of them.</summary>
+public sealed class LevelRulesTests
 {
     public static TheoryData<string> PlayedScenes()
     {
@@ -40,5 +41,25 @@ public sealed class FinishTests
         Assert.InRange(at.X, finish, finish + 12f);
         run.Harness.StepSeconds(1f);
         Assert.Equal(at, ninja.Transform.Position);
+    }
+
+    [Theory]
+    [MemberData(nameof(PlayedScenes))]
+    public void WhatBreakablesDropVanishesAtTheNextDeath(string scene)
+    {
+        // A drop that is not removed on death comes back with every respawn while its breakable drops
+        // another each time: the diamonds pile up.
+        using var run = new SandboxRun(scene);
+        foreach (var breakable in EngineObject.FindObjectsOfType<BreakableObjects>(includeInactive: true))
+        {
+            if (!breakable.DropOn) continue;
+            foreach (var item in new[] { breakable.DropItem, breakable.secondDropOn ? breakable.secondDrop : null })
+            {
+                if (item is null) continue;
+                Assert.True(item.GetComponent<DropPickup>() is not null,
+                    $"'{breakable.GameObject.Name}' drops '{item.Name}', which has no DropPickup: it stays after a death");
+                Assert.DoesNotContain(item.GetComponentsInChildren<Coin>(includeInactive: true), c => c.respawnObject);
+            }
+        }
     }
 }
