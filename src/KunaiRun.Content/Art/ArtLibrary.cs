@@ -28,6 +28,7 @@ public static class ArtLibrary
         BackdropPainter.Define(list);
         GroundPainter.Define(list);
         NinjaPainter.Define(list);
+        EnemyPainter.Define(list);
         PropPainter.Define(list);
         FxPainter.Define(list);
         UiPainter.Define(list);
@@ -83,6 +84,7 @@ public static class ArtLibrary
         registry.RegisterProvider<Sprite>(static name => Find(name) is null ? null : Get(name));
         registry.RegisterProvider<Texture2D>(static name => Find(name) is null ? null : Get(name).Texture);
         NinjaRig.RegisterAll(registry);
+        EnemyRig.RegisterAll(registry);
     }
 
     /// <summary>Paints every sprite (in parallel) and registers them, and their textures, by name.</summary>

@@ -101,5 +101,7 @@ public static class ArtShowcaseScene
         controller.AddState("Show", made);
         go.AddComponent<Animator>().controller = controller;
         go.SetActive(true);
+        // shown in its clip's pose: the limb groups (the archer's) would pose the arms toward their targets
+        foreach (var limb in skeleton.Limbs) go.Transform.Find(limb.Group)?.GameObject.SetActive(false);
     }
 }

@@ -36,7 +36,8 @@ public static class NinjaPainter
     private static void Add(List<SpriteDefinition> list, string name, int w, int h, float px, float py, Action<Canvas2D> paint) =>
         list.Add(new SpriteDefinition(name, w, h, new Vector2(px, py), ArtLibrary.PixelsPerUnit, paint, "character"));
 
-    private static void DefineCharacter(List<SpriteDefinition> list, Style s)
+    /// <summary>Adds the parts of one character style (its weapon and the archer's arrow with it).</summary>
+    internal static void DefineCharacter(List<SpriteDefinition> list, Style s)
     {
         var p = s.Prefix;
         var b = s.Bulk;

@@ -24,6 +24,12 @@ public static class NinjaRig
 {
     public const float HipsHeight = 0.76f;
 
+    /// <summary>The archer's limb groups and the objects their hands reach for (a prefab places the targets).</summary>
+    public const string BowArmGroup = "BowArm";
+    public const string BowArmTarget = "BowHold";
+    public const string IdlePoseGroup = "IdlePose";
+    public const string DrawArmTarget = "DrawRest";
+
     private static readonly Color BackTint = new(0.72f, 0.72f, 0.78f);
 
     public static readonly string[] ClipNames =
@@ -108,6 +114,10 @@ public static class NinjaRig
             // the bow hangs upright from the fist; the archer's own clips turn it to aim
             s.AddBone("Weapon", "HandFront", new Vector2(0.02f, -0.02f), 0);
             Part("Weapon", "bow", 18);
+            // the bow arm reaches for its control object (held low at rest, out along the aim while shooting);
+            // at rest the idle pose group also lays the drawing hand by the hip
+            s.AddLimb(new LimbDefinition(BowArmGroup, "bow_arm", "ArmFrontUpper", "ArmFrontLower", "HandFront", BowArmTarget, BendPositive: false));
+            s.AddLimb(new LimbDefinition(IdlePoseGroup, "draw_arm", "ArmBackUpper", "ArmBackLower", "HandBack", DrawArmTarget, BendPositive: false));
         }
         return s;
     }

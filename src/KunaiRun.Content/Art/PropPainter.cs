@@ -56,7 +56,7 @@ public static class PropPainter
         Centre(list, "cleaver", 120, 220, Cleaver);
     }
 
-    private static void Ballista(Canvas2D c, bool loaded)
+    internal static void Ballista(Canvas2D c, bool loaded)
     {
         // a crossbow on a post, pointing right; the bow drawn back when loaded
         var p = new PathBuilder();

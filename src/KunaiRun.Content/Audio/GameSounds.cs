@@ -44,6 +44,7 @@ public static class GameSounds
         new(MusicMenu, true, SoundRecipes.MusicMenu, "10.667 s loop (16 beats at 90 BPM): calm plucked tune"),
         new(MusicLevel, true, SoundRecipes.MusicLevel, "13.714 s loop (32 beats at 140 BPM): driving tune and drums"),
         .. HazardSounds.Definitions,
+        .. EnemySounds.Definitions,
     ];
 
     private static readonly LazyCache<string, AudioClip> Cache = new(StringComparer.Ordinal);

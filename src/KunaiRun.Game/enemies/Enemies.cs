@@ -89,9 +89,11 @@ public abstract class Enemies : Behaviour
 
     public virtual void PlayerAliveMessage() => playerDied = false;
 
+    // A dead enemy still lies in the scene until it is reset; a second contact in the same step (two of its
+    // colliders under one dash) must not kill it twice.
     protected override void OnTriggerEnter2D(Collider2D other)
     {
-        if (!other.GameObject.CompareTag("DashObject")) return;
+        if (die || !other.GameObject.CompareTag("DashObject")) return;
         if (DashHitEffectController.instance?.RequestTheEffect() is { } effect)
         {
             var p = Transform.Position;

@@ -18,8 +18,10 @@ public class EnemyHealth : Behaviour
         baseHealth = health;
     }
 
+    /// <summary>A hit on a dead enemy (one more contact in the step it died) changes nothing.</summary>
     public void GetDamage(int damage)
     {
+        if (enemy is { Die: true }) return;
         health -= damage;
         if (health <= 0)
         {

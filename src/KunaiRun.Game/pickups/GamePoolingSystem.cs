@@ -26,6 +26,7 @@ public class GamePoolingSystem : Behaviour
     private readonly Queue<GameObject> ballistaarrows = new();
     private readonly Queue<GameObject> enemyshurikens = new();
     private readonly Queue<GameObject> cdParticles = new();
+    private readonly Queue<GameObject> archerarrows = new();
 
     public GameObject? playerProjectilePrefab;
     public GameObject? playerJumpParticlePrefab;
@@ -42,6 +43,7 @@ public class GamePoolingSystem : Behaviour
     public GameObject? ballistaArrowPrefab;
     public GameObject? enemyShurikenPrefab;
     public GameObject? cdParticlePrefab;
+    public GameObject? archerArrowPrefab;
 
     /// <summary>How many objects wait in the queue of a kind.</summary>
     public int QueuedCount(PoolingObjectsTypes kind) => objectsofArray[(int)kind].Count;
@@ -64,6 +66,7 @@ public class GamePoolingSystem : Behaviour
         Add(12, ballistaarrows, ballistaArrowPrefab);
         Add(13, enemyshurikens, enemyShurikenPrefab);
         Add(14, cdParticles, cdParticlePrefab);
+        Add(15, archerarrows, archerArrowPrefab);
     }
 
     private void Add(int key, Queue<GameObject> queue, GameObject? template)

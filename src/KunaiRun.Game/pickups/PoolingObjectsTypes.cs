@@ -18,4 +18,7 @@ public enum PoolingObjectsTypes
     ballistaArrow = 12,
     enemyShuriken = 13,
     cdParticle = 14,
+
+    /// <summary>The archer's arrows: their own queue, so ballistas keep firing their own bolts.</summary>
+    archerArrow = 15,
 }

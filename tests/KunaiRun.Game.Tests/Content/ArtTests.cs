@@ -308,8 +308,8 @@ public class ArtLibraryTests
         Assert.Equal("shuriken", registry.Get<Sprite>("shuriken")?.Name);
         Assert.NotNull(registry.Get<Texture2D>("panel"));
         Assert.Null(registry.Get<Sprite>("no_such_sprite"));
-        Assert.Equal(["archer", "enemy_ninja", "ninja", "swordsman"], registry.NamesOf<Skeleton>());
-        Assert.Equal(NinjaRig.ClipNames.Concat(NinjaRig.EnemyClipNames).Order(StringComparer.Ordinal), registry.NamesOf<AnimationClip>());
+        Assert.Equal(["archer", "archer_frost", "enemy_ninja", "enemy_ninja_frost", "ninja", "swordsman", "swordsman_frost"], registry.NamesOf<Skeleton>());
+        Assert.Equal(NinjaRig.ClipNames.Concat(NinjaRig.EnemyClipNames).Concat(EnemyRig.ClipNames).Order(StringComparer.Ordinal), registry.NamesOf<AnimationClip>());
     }
 
     [Fact]

@@ -26,6 +26,10 @@ public class SoundTests
         { "mortar_thump", false, 0.4 },
         { "fuse_loop", true, 2 * 60.0 / 140 },
         { "blast", false, 1.1 },
+        { "enemy_death", false, 0.8 },
+        { "shuriken_whirr", true, 60.0 / 140 },
+        { "arrow_flight", false, 0.6 },
+        { "ballista_shot", false, 0.75 },
     };
 
     [Theory]

@@ -225,7 +225,7 @@ public sealed class TestWorld : IDisposable
     }
 
     /// <summary>Game singletons are class-level; a new world must not see the last one's.</summary>
-    private static void ClearSingletons()
+    public static void ClearSingletons()
     {
         PlayerController.instance = null;
         GamePlayManager.instance = null;
