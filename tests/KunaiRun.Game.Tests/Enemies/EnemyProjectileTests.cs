@@ -121,20 +121,25 @@ public sealed class BallistaTests : IDisposable
         return ballista;
     }
 
-    /// <summary>The times (from <paramref name="from"/>) at which the loaded picture appears, and how long it shows each time.</summary>
+    private static bool ShowsLoaded(ThrowPlatform ballista) =>
+        ballista.GetComponent<SpriteRenderer>()!.Sprite?.Name == ballista.ballistaOnAttack!.Name;
+
+    /// <summary>
+    /// The times (from <paramref name="from"/>) at which the loaded picture appears, and how long it shows each
+    /// time it was seen to appear; a shot already in hand when the watch begins is no new shot.
+    /// </summary>
     private (List<float> Shots, List<float> Loaded) Watch(ThrowPlatform ballista, float seconds, float from)
     {
-        var renderer = ballista.GetComponent<SpriteRenderer>()!;
         var shots = new List<float>();
         var loaded = new List<float>();
-        var was = false;
+        var was = ShowsLoaded(ballista);
         var end = a.Clock.FrameTime + seconds;
         while (a.Clock.FrameTime < end)
         {
             a.Step();
-            var now = renderer.Sprite?.Name == ballista.ballistaOnAttack!.Name;
+            var now = ShowsLoaded(ballista);
             if (now && !was) shots.Add(a.Clock.FrameTime - from);
-            if (!now && was) loaded.Add(a.Clock.FrameTime - from - shots[^1]);
+            if (!now && was && shots.Count > 0) loaded.Add(a.Clock.FrameTime - from - shots[^1]);
             was = now;
         }
         return (shots, loaded);
@@ -176,11 +181,13 @@ public sealed class BallistaTests : IDisposable
     public void SwitchedOffItFinishesTheShotInHandAndStops()
     {
         var ballista = PlaceBallista(2f, 0.5f);
-        a.Step(2);
+        Assert.True(a.StepUntil(() => ShowsLoaded(ballista), 0.1f), "no first shot");
         ballista.ThrowOn = false;
-        var (shots, loaded) = Watch(ballista, 5f, a.Clock.FrameTime);
+        // the shot in hand is released on time, then the ballista shows unloaded for good
+        var released = a.StepUntil(() => !ShowsLoaded(ballista), 0.6f);
+        Assert.True(released, "the shot in hand was never released");
+        var (shots, _) = Watch(ballista, 5f, a.Clock.FrameTime);
         Assert.Empty(shots);
-        Assert.Single(loaded);
         Assert.False(a.Pool.GetObjectFromPool(PoolingObjectsTypes.ballistaArrow)!.ActiveSelf);
     }
 
@@ -188,7 +195,7 @@ public sealed class BallistaTests : IDisposable
     public void ChangingItsTimesAfterItStartedChangesNothing()
     {
         var ballista = PlaceBallista(2f, 0.5f);
-        a.Step(2);
+        Assert.True(a.StepUntil(() => ShowsLoaded(ballista), 0.1f), "no first shot");
         ballista.throwFrequencySecond = 0.5f;
         ballista.delayAfterIns = 0.1f;
         var (shots, loaded) = Watch(ballista, 4.1f, a.Clock.FrameTime);
