@@ -14,7 +14,8 @@ public sealed class CollisionMatrixTests
     [InlineData("Player", "Rope", true)]
     [InlineData("Player", "Pickup", true)]
     [InlineData("Player", "Trap", true)]
-    [InlineData("Player", "EnemyLive", true)]
+    // the ninja runs through enemies' bodies; their blades and shots, its dash and its shuriken meet them
+    [InlineData("Player", "EnemyLive", false)]
     [InlineData("Player", "EnemyProjectile", true)]
     [InlineData("Player", "PlayerProjectile", false)]
     [InlineData("Player", "DashObject", false)]
