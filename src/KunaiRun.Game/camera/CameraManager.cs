@@ -4,7 +4,7 @@ namespace KunaiRun.Game;
 
 /// <summary>
 /// Follows the runner horizontally with a critically damped spring; after a death travels back to the
-/// checkpoint at constant speed, announcing the departure and the arrival.
+/// checkpoint at constant speed for the same time whatever the distance, announcing the departure and the arrival.
 /// </summary>
 public class CameraManager : Behaviour
 {
@@ -87,12 +87,17 @@ public class CameraManager : Behaviour
         GamePlayUI.instance?.OpenDeathImage();
         var playerX = PlayerController.instance?.Transform.Position.X ?? Transform.Position.X;
         var targetX = playerX - Offset;
-        var distance = MathF.Abs(targetX - Transform.Position.X);
-        var speed = distance / MathF.Max(secondCamGoingCheckpoint, 0.0001f);
+        var startX = Transform.Position.X;
         CameraMoving?.Invoke();
-        while (Transform.Position.X >= targetX && speed > 0f)
+        // The position is taken from the time gone by, not stepped by speed × delta: a step smaller than the
+        // float spacing at the camera's x would never arrive. The trip lasts the same for every distance, and
+        // a respawn point a little right of the camera (a checkpoint touched before its middle) is glided to too.
+        for (var elapsed = 0f; elapsed < secondCamGoingCheckpoint; )
         {
-            Transform.Position += new Vector3(-speed * Time.DeltaTime, 0, 0);
+            elapsed += Time.DeltaTime;
+            var progress = MathF.Min(1f, elapsed / secondCamGoingCheckpoint);
+            var p0 = Transform.Position;
+            Transform.Position = new Vector3(startX + (targetX - startX) * progress, p0.Y, p0.Z);
             yield return null;
         }
         CameraSettled?.Invoke();

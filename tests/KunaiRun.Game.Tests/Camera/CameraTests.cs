@@ -47,6 +47,33 @@ public sealed class CameraTests : IDisposable
         Assert.Equal(P.Transform.Position.X - w.CameraManager.CameraOffset, w.Camera.Transform.Position.X, 2);
     }
 
+    // A death while standing at the respawn point leaves the camera on its target or a hair beside it;
+    // far along a level a hair is below what one frame's step at travel speed can move.
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(1000f, 0f)]
+    [InlineData(1000f, 0.0001f)]
+    [InlineData(100000f, 0.01f)]
+    [InlineData(20f, 3f)]
+    [InlineData(20f, -0.4f)] // a respawn point just right of the camera
+    public void TheTravelBackEndsInItsTimeForEveryDistance(float ninjaX, float distance)
+    {
+        var settled = false;
+        w.CameraManager.CameraSettled += () => settled = true;
+        w.CameraManager.DeathCam = true;
+        P.Transform.Position = new Vector3(ninjaX, 1f, 0f);
+        var targetX = ninjaX - w.CameraManager.CameraOffset;
+        var camera = w.Camera.Transform.Position;
+        w.Camera.Transform.Position = new Vector3(targetX + distance, camera.Y, camera.Z);
+        var started = w.Clock.FrameTime;
+        w.Manager.StartCoroutine(w.CameraManager.GoCheckpoint());
+        var limit = w.CameraManager.secondCamGoingCheckpoint + 0.1f;
+        Assert.True(w.StepUntil(() => settled, limit), $"settled within {limit} s");
+        Assert.InRange(w.Clock.FrameTime - started, w.CameraManager.secondCamGoingCheckpoint - 0.1f, limit);
+        Assert.Equal(targetX, w.Camera.Transform.Position.X);
+        Assert.True(w.StepUntil(() => !w.CameraManager.DeathCam, w.CameraManager.delayOnCheckpoint + 0.1f), "the follow resumes");
+    }
+
     [Fact]
     public void AShakeIsIgnoredWhileAnotherRunsAndEndsAtTheOrigin()
     {

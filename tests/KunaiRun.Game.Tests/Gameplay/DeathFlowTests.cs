@@ -85,6 +85,26 @@ public sealed class DeathFlowTests : IDisposable
     }
 
     [Fact]
+    public void ADeathStandingOnTheRespawnPointSettlesInTimeAndGivesControlBack()
+    {
+        var checkpoint = w.Area("Checkpoint", new Vector2(12f, 1f), new Vector2(1f, 3f)).AddComponent<Checkpoint>();
+        var settled = 0;
+        w.CameraManager.CameraSettled += () => settled++;
+        w.Manager.GameStart = true;
+        Assert.True(w.StepUntil(() => checkpoint.Triggered, 4f));
+        P.IsCharacterMoving(false);
+        w.StepSeconds(4f); // the camera comes to rest on the standing ninja
+        P.PlayerDie();
+        Assert.True(w.StepUntil(() => w.CameraManager.DeathCam, 2f));
+        var travelStart = w.Clock.FrameTime;
+        Assert.True(w.StepUntil(() => settled == 1, w.CameraManager.secondCamGoingCheckpoint + 0.1f));
+        Assert.InRange(w.Clock.FrameTime - travelStart, 1.9f, 2.1f);
+        Assert.True(w.StepUntil(() => !P.PlayerDied, 2f));
+        w.StepSeconds(0.2f);
+        Assert.True(P.Move);
+    }
+
+    [Fact]
     public void ACheckpointTouchedAgainChangesNothing()
     {
         var checkpoint = w.Area("Checkpoint", new Vector2(5f, 1f), new Vector2(1f, 3f)).AddComponent<Checkpoint>();
