@@ -44,7 +44,7 @@ public sealed class JsonSceneSource : ISceneSource
         var reader = new SceneReader(ContentRoot, Types, Assets, Project);
         var roots = reader.ReadScene(sceneName);
         if (reader.Problems.Count > 0) throw new SceneLoadException(SceneReader.SceneFile(sceneName), reader.Problems.ToArray());
-        return new Prepared(roots);
+        return new Prepared(SceneReader.SceneFile(sceneName), roots);
     }
 
     /// <summary>Reads a prefab and makes it a template (never live), for code that copies prefabs by name. Game thread only.</summary>
@@ -96,8 +96,16 @@ public sealed class JsonSceneSource : ISceneSource
         return names;
     }
 
-    private sealed class Prepared(List<ObjectSpec> roots) : PreparedScene
+    private sealed class Prepared(string file, List<ObjectSpec> roots) : PreparedScene
     {
-        public override IReadOnlyList<GameObject> Build() => new SceneBuild().BuildRoots(roots);
+        /// <summary>Makes the objects, then asks the components that check their own designer data (see <see cref="IDesignerDataCheck"/>).</summary>
+        public override IReadOnlyList<GameObject> Build()
+        {
+            var build = new SceneBuild();
+            var made = build.BuildRoots(roots);
+            var problems = DesignerDataProblems.Run(file, made, build.Ids);
+            if (problems.Count > 0) throw new SceneLoadException(file, problems);
+            return made;
+        }
     }
 }

@@ -11,12 +11,16 @@ internal sealed class SceneBuild
     private readonly List<(Component Component, FieldInfo Field, ValueNode Value, Dictionary<string, GameObject> Scope)> assignments = new();
     private readonly Dictionary<PrefabDoc, GameObject> templates = new();
 
+    /// <summary>The objects of the scene file by id, once <see cref="BuildRoots"/> has run.</summary>
+    public IReadOnlyDictionary<string, GameObject> Ids { get; private set; } = new Dictionary<string, GameObject>();
+
     public List<GameObject> BuildRoots(IReadOnlyList<ObjectSpec> specs)
     {
         var scope = new Dictionary<string, GameObject>(StringComparer.Ordinal);
         var roots = new List<GameObject>(specs.Count);
         foreach (var spec in specs) roots.Add(Make(spec, null, scope));
         AssignFields();
+        Ids = scope;
         return roots;
     }
 

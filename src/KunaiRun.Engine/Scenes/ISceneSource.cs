@@ -16,7 +16,10 @@ public interface ISceneSource
 /// <summary>A scene that has been read and checked and only needs its objects made.</summary>
 public abstract class PreparedScene
 {
-    /// <summary>Makes the scene's root objects; they are not live yet (no hook runs until the engine activates them).</summary>
+    /// <summary>
+    /// Makes the scene's root objects; they are not live yet (no hook runs until the engine activates them).
+    /// May throw <see cref="SceneLoadException"/> for problems only the made objects show; the open scene then stays.
+    /// </summary>
     public abstract IReadOnlyList<GameObject> Build();
 }
 

@@ -266,7 +266,8 @@ public sealed class SceneLoader
         {
             runtime.ConstructionScene = null;
             Discard(scene);
-            Fail(name, $"the scene '{name}' failed while its objects were made, so the open scene stays: {e}");
+            // Problems the made objects report about their own data are a load report like any other.
+            Fail(name, e is SceneLoadException ? e.Message : $"the scene '{name}' failed while its objects were made, so the open scene stays: {e}");
             return false;
         }
         finally
