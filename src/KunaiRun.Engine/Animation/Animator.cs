@@ -156,7 +156,7 @@ public sealed class Animator : Behaviour
     private void WarnOnce(string key, string message)
     {
         warned ??= new HashSet<string>(StringComparer.Ordinal);
-        if (warned.Add(key)) DevLog.Warning(message);
+        if (warned.Add(key)) DevLog.Write(Runtime, LogLevel.Warning, message);
     }
 
     // ---- playing ---------------------------------------------------------------------------
@@ -203,7 +203,7 @@ public sealed class Animator : Behaviour
         if (!curvesBound) BindCurves();
         if (current < 0) Enter(bound!.DefaultStateIndex, 0f);
 
-        var dt = Time.DeltaTime * speed;
+        var dt = LiveRuntime.Time.Delta * speed;
         var mySerial = serial;
 
         var state = bound!.StateAt(current);
@@ -358,7 +358,7 @@ public sealed class Animator : Behaviour
         catch (InvalidOperationException e)
         {
             broken = controller;
-            DevLog.Error($"Animator on '{Owner}': {e.Message}");
+            DevLog.Write(Runtime, LogLevel.Error, $"Animator on '{Owner}': {e.Message}");
             return false;
         }
         bound = controller;
@@ -459,7 +459,7 @@ public sealed class Animator : Behaviour
     {
         var keys = curve.SpriteKeys;
         var sprites = new Sprite?[keys.Count];
-        var assets = EngineRuntime.CurrentOrNull?.Assets ?? AssetRegistry.Shared;
+        var assets = Runtime?.Assets ?? AssetRegistry.Shared;
         for (var i = 0; i < keys.Count; i++)
         {
             sprites[i] = keys[i].Sprite ?? assets.Get<Sprite>(keys[i].SpriteName);
@@ -554,7 +554,7 @@ public sealed class Animator : Behaviour
     private bool FireWindow(StateBinding sb, float from, float to, bool inclusiveStart)
     {
         if (to < from || (to == from && !inclusiveStart)) return true;
-        var runtime = EngineRuntime.Current;
+        var runtime = LiveRuntime;
         var mySerial = serial;
         var events = sb.Events;
         for (var i = 0; i < events.Length; i++)

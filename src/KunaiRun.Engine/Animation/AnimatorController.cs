@@ -130,6 +130,7 @@ public sealed class AnimatorController
     private readonly Dictionary<string, int> stateIndex = new(StringComparer.Ordinal);
     private readonly Dictionary<int, int> stateHashIndex = new();
     private bool prepared;
+    private readonly object prepareLock = new();
 
     public AnimatorController(string name)
     {
@@ -247,7 +248,14 @@ public sealed class AnimatorController
     }
 
     /// <summary>Resolves names to indices once; throws when the wiring is broken.</summary>
+    /// <remarks>A loaded controller is shared by every game of the process, so two games may prepare it at once.</remarks>
     internal void Prepare()
+    {
+        if (Volatile.Read(ref prepared)) return;
+        lock (prepareLock) PrepareLocked();
+    }
+
+    private void PrepareLocked()
     {
         if (prepared) return;
         var problems = Validate();
@@ -270,7 +278,7 @@ public sealed class AnimatorController
         foreach (var s in states)
             foreach (var t in s.Transitions) Compile(t);
         foreach (var t in anyStateTransitions) Compile(t);
-        prepared = true;
+        Volatile.Write(ref prepared, true);
     }
 
     private void Compile(AnimatorStateTransition t)

@@ -194,7 +194,7 @@ public sealed class ParticleSystem : Renderer
         Step(seconds);
     }
 
-    protected override void Update() => Step(Time.DeltaTime);
+    protected override void Update() => Step(LiveRuntime.Time.Delta);
 
     private bool firstStep;
 
@@ -289,7 +289,7 @@ public sealed class ParticleSystem : Renderer
     private void Spawn(float age)
     {
         if (count >= particles.Length) return;
-        var random = EngineRuntime.Current.Random;
+        var random = LiveRuntime.Random;
         var lifetime = startLifetimeMax > startLifetime ? random.Range(startLifetime, startLifetimeMax) : startLifetime;
         if (!(lifetime > 0f) || age >= lifetime) return;
         var speed = startSpeedMax > startSpeed ? random.Range(startSpeed, startSpeedMax) : startSpeed;
@@ -449,9 +449,10 @@ public sealed class ParticleSystem : Renderer
 /// <summary>The round, soft-edged dot particles use when they have no sprite; painted once.</summary>
 internal static class SoftDot
 {
-    private static Texture2D? texture;
+    // Games on several threads (parallel tests) share the one dot.
+    private static readonly Lazy<Texture2D> texture = new(Paint);
 
-    public static Texture2D Texture => texture ??= Paint();
+    public static Texture2D Texture => texture.Value;
 
     private static Texture2D Paint()
     {

@@ -66,7 +66,7 @@ public sealed class SkinnedMeshRenderer : Renderer
             return;
         }
         bones = SkeletonBuilder.Build(GameObject, skeleton);
-        var assets = EngineRuntime.CurrentOrNull?.Assets ?? AssetRegistry.Shared;
+        var assets = Runtime?.Assets ?? AssetRegistry.Shared;
         var list = new List<DrawPart>(skeleton.Parts.Count);
         for (var i = 0; i < skeleton.Parts.Count; i++)
         {
@@ -89,7 +89,7 @@ public sealed class SkinnedMeshRenderer : Renderer
     private void Warn(string key, string message)
     {
         warned ??= new HashSet<string>(StringComparer.Ordinal);
-        if (warned.Add(key)) DevLog.Warning(message);
+        if (warned.Add(key)) DevLog.Write(Runtime, LogLevel.Warning, message);
     }
 
     private void PrepareFlash()

@@ -63,7 +63,7 @@ public sealed class AudioSource : Behaviour
     /// <summary>Seconds into the clip.</summary>
     public float Time => mainVoice == 0 ? 0f : Audio.Backend.GetTime(mainVoice);
 
-    private static AudioSystem Audio => EngineRuntime.Current.Audio;
+    private AudioSystem Audio => LiveRuntime.Audio;
 
     private float VoiceVolume(float scale = 1f) => mute ? 0f : volume * scale;
 
@@ -88,7 +88,7 @@ public sealed class AudioSource : Behaviour
     {
         StopMain();
         if (oneShots.Count == 0) return;
-        var audio = EngineRuntime.CurrentOrNull?.Audio;
+        var audio = Runtime?.Audio;
         foreach (var id in oneShots) audio?.Stop(id);
         oneShots.Clear();
     }
@@ -106,7 +106,7 @@ public sealed class AudioSource : Behaviour
     private void StopMain()
     {
         if (mainVoice == 0) return;
-        EngineRuntime.CurrentOrNull?.Audio.Stop(mainVoice);
+        Runtime?.Audio.Stop(mainVoice);
         mainVoice = 0;
     }
 

@@ -27,7 +27,7 @@ public abstract class Behaviour : Component
         {
             if (enabled == value) return;
             enabled = value;
-            if (IsAttached && !IsDestroying) EngineRuntime.CurrentOrNull?.BehaviourEnabledChanged(this);
+            if (IsAttached && !IsDestroying) Runtime?.BehaviourEnabledChanged(this);
         }
     }
 
@@ -70,12 +70,12 @@ public abstract class Behaviour : Component
     internal void InvokeCollisionExit(Collision2D c) => OnCollisionExit2D(c);
 
     /// <summary>Starts a timed routine owned by this behaviour; it runs at once up to its first wait.</summary>
-    public Coroutine StartCoroutine(IEnumerator routine) => EngineRuntime.Current.Routines.Start(this, routine);
+    public Coroutine StartCoroutine(IEnumerator routine) => LiveRuntime.Routines.Start(this, routine);
 
     public void StopCoroutine(Coroutine? routine)
     {
-        if (routine is not null) EngineRuntime.Current.Routines.Stop(routine);
+        if (routine is not null) Runtime?.Routines.Stop(routine);
     }
 
-    public void StopAllCoroutines() => EngineRuntime.Current.Routines.StopAllOwnedBy(this);
+    public void StopAllCoroutines() => Runtime?.Routines.StopAllOwnedBy(this);
 }

@@ -9,6 +9,12 @@ public abstract class Component : EngineObject
     public GameObject GameObject => gameObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a game object.");
     public Transform Transform => GameObject.Transform;
     public string Tag => GameObject.Tag;
+
+    /// <summary>The running game of the object, or null while it is a template.</summary>
+    public EngineRuntime? Runtime => gameObject?.Runtime;
+
+    /// <summary>The running game, for hooks and calls that only make sense once the object is in a scene.</summary>
+    internal EngineRuntime LiveRuntime => gameObject?.Runtime ?? throw new InvalidOperationException($"{this} is not in a running scene.");
     public bool CompareTag(string tag) => GameObject.CompareTag(tag);
 
     internal void Attach(GameObject owner)

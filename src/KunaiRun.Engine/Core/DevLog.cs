@@ -117,9 +117,12 @@ public static class DevLog
     public static void Warning(string message) => Write(LogLevel.Warning, message);
     public static void Error(string message) => Write(LogLevel.Error, message);
 
-    private static void Write(LogLevel level, string message)
+    private static void Write(LogLevel level, string message) => Write(EngineRuntime.CurrentOrNull, level, message);
+
+    /// <summary>Into the log of the given game; to the console for an object outside every game.</summary>
+    internal static void Write(EngineRuntime? runtime, LogLevel level, string message)
     {
-        if (EngineRuntime.CurrentOrNull is { } rt) rt.Log.Write(level, message);
+        if (runtime is not null) runtime.Log.Write(level, message);
         else Console.Error.WriteLine(message);
     }
 }

@@ -4,7 +4,9 @@ namespace KunaiRun.Engine;
 
 /// <summary>
 /// One running game: its objects, clock, routines, physics, scenes and the frame loop.
-/// Behaviours reach the runtime of their thread through <see cref="Current"/> and the static facades.
+/// Objects carry the runtime they joined (<see cref="GameObject.Runtime"/>) and engine code goes through it;
+/// only the static facades game code calls unqualified (Time, Input, Physics2D, Instantiate, ...) read
+/// the runtime of their thread through <see cref="Current"/>.
 /// </summary>
 public sealed partial class EngineRuntime : IDisposable
 {
@@ -59,6 +61,9 @@ public sealed partial class EngineRuntime : IDisposable
     public InputSystem Input { get; }
     public UISystem UI { get; }
     public Scene PersistentScene { get; }
+
+    /// <summary>The game's one-of-a-kind objects (see <see cref="SingleInstance{T}"/>); they die with the runtime.</summary>
+    internal SingleInstanceTable SingleInstances { get; } = new();
 
     /// <summary>Where new objects land: the scene being built, else the active scene.</summary>
     internal Scene? ConstructionScene { get; set; }
@@ -234,6 +239,7 @@ public sealed partial class EngineRuntime : IDisposable
     /// <summary>A new root object made with <c>new GameObject()</c>: live at once, or part of the scene being built.</summary>
     internal void AdoptNewRoot(GameObject obj)
     {
+        obj.Runtime = this;
         if (ConstructionScene is { } building)
         {
             obj.Scene = building;
@@ -257,6 +263,7 @@ public sealed partial class EngineRuntime : IDisposable
         {
             if (obj.Live) continue;
             obj.Live = true;
+            obj.Runtime = this;
             allObjects.Add(obj);
             tracker.ObjectWentLive(obj);
             foreach (var c in obj.ComponentList)
@@ -548,6 +555,7 @@ public sealed partial class EngineRuntime : IDisposable
     {
         if (!IsQuitting) Quit();
         Log.Dispose();
+        SingleInstances.Clear();
         if (current == this) current = null;
     }
 }

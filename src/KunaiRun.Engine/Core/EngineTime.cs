@@ -22,6 +22,12 @@ public sealed class EngineTime
     public long FixedStepCount { get; internal set; }
     public bool InFixedStep { get; internal set; }
 
+    /// <summary>The frame's scaled delta; the fixed step while a physics step runs.</summary>
+    public float Delta => InFixedStep ? FixedDelta : FrameDelta;
+
+    /// <summary>Scaled seconds since start; the physics time while a physics step runs.</summary>
+    public float Elapsed => InFixedStep ? FixedTime : FrameTime;
+
     public float TimeScale
     {
         get => timeScale;
@@ -39,12 +45,12 @@ public static class Time
     private static EngineTime Clock => EngineRuntime.Current.Time;
 
     /// <summary>The frame's scaled delta; the fixed step while a physics step runs.</summary>
-    public static float DeltaTime => Clock.InFixedStep ? Clock.FixedDelta : Clock.FrameDelta;
+    public static float DeltaTime => Clock.Delta;
     public static float UnscaledDeltaTime => Clock.UnscaledDelta;
     public static float FixedDeltaTime => Clock.FixedDelta;
 
     /// <summary>Scaled seconds since start; the physics time while a physics step runs.</summary>
-    public static float Elapsed => Clock.InFixedStep ? Clock.FixedTime : Clock.FrameTime;
+    public static float Elapsed => Clock.Elapsed;
     public static float UnscaledElapsed => Clock.UnscaledTime;
     public static int FrameCount => Clock.FrameCount;
 

@@ -82,7 +82,7 @@ public sealed class GameEventBinding
     {
         if (call is null || boundTo is null || boundTo.IsDestroyed)
         {
-            if (TryBind() is { } problem) { DevLog.Warning($"Event binding skipped: {problem}."); return; }
+            if (TryBind() is { } problem) { DevLog.Write(Target.Runtime, LogLevel.Warning, $"Event binding skipped: {problem}."); return; }
         }
         call!();
     }

@@ -33,6 +33,9 @@ public sealed class GameObject : EngineObject
     /// <summary>Taking part in the lifecycle (woken, updated). Templates and objects under construction are not.</summary>
     internal bool Live { get; set; }
 
+    /// <summary>The running game the object belongs to: set when it joins a scene, null for templates.</summary>
+    public EngineRuntime? Runtime { get; internal set; }
+
     /// <summary>When it went live: the scene order of per-type finds.</summary>
     internal long LiveOrder { get; set; }
 
@@ -59,7 +62,7 @@ public sealed class GameObject : EngineObject
         var parentActive = Transform.Parent?.GameObject.activeInHierarchy ?? true;
         var nowActive = activeSelf && parentActive;
         if (nowActive == wasActiveInHierarchy && nowActive == activeInHierarchy) return;
-        var runtime = Live ? EngineRuntime.CurrentOrNull : null;
+        var runtime = Live ? Runtime : null;
         if (runtime is null) { RefreshActiveFlags(parentActive, null); return; }
         var changed = runtime.RentObjectList();
         RefreshActiveFlags(parentActive, changed);
@@ -99,7 +102,7 @@ public sealed class GameObject : EngineObject
     {
         component.Attach(this);
         components.Add(component);
-        if (Live) EngineRuntime.Current.ComponentAdded(component);
+        if (Live) Runtime!.ComponentAdded(component);
         return component;
     }
 

@@ -76,23 +76,23 @@ public abstract class Collider2D : Behaviour, ISlotted
     public bool OverlapPoint(Vector2 point)
     {
         if (!Registered) return false;
-        EngineRuntime.Current.Physics.Builder.Flush();
+        LiveRuntime.Physics.Builder.Flush();
         var p = new AVec(point.X, point.Y);
         for (var i = 0; i < Fixtures.Count; i++)
             if (Fixtures[i].Body is { Enabled: true } && Fixtures[i].TestPoint(ref p)) return true;
         return false;
     }
 
-    protected override void OnEnable() => EngineRuntime.CurrentOrNull?.Physics.Builder.Register(this);
+    protected override void OnEnable() => Runtime?.Physics.Builder.Register(this);
 
-    protected override void OnDisable() => EngineRuntime.CurrentOrNull?.Physics.Builder.Unregister(this);
+    protected override void OnDisable() => Runtime?.Physics.Builder.Unregister(this);
 
-    protected override void OnDestroy() => EngineRuntime.CurrentOrNull?.Physics.Builder.Unregister(this);
+    protected override void OnDestroy() => Runtime?.Physics.Builder.Unregister(this);
 
     /// <summary>Asks for the fixtures to be built again before the next step or query.</summary>
     protected void ShapeChanged()
     {
-        if (Registered) EngineRuntime.CurrentOrNull?.Physics.Builder.QueueBuild(this);
+        if (Registered) Runtime?.Physics.Builder.QueueBuild(this);
     }
 
     /// <summary>Describes the solver shapes, mapped by <paramref name="toBody"/> from this object's local space into the body's.</summary>

@@ -90,12 +90,12 @@ public sealed class HingeJoint2D : Behaviour, ISlotted
 
     private void Rebuild()
     {
-        if (Registered) EngineRuntime.CurrentOrNull?.Physics.Builder.Hinges.Queue(this);
+        if (Registered) Runtime?.Physics.Builder.Hinges.Queue(this);
     }
 
-    protected override void OnEnable() => EngineRuntime.CurrentOrNull?.Physics.Builder.Hinges.Register(this);
+    protected override void OnEnable() => Runtime?.Physics.Builder.Hinges.Register(this);
 
-    protected override void OnDisable() => EngineRuntime.CurrentOrNull?.Physics.Builder.Hinges.Unregister(this);
+    protected override void OnDisable() => Runtime?.Physics.Builder.Hinges.Unregister(this);
 
-    protected override void OnDestroy() => EngineRuntime.CurrentOrNull?.Physics.Builder.Hinges.Unregister(this);
+    protected override void OnDestroy() => Runtime?.Physics.Builder.Hinges.Unregister(this);
 }

@@ -220,7 +220,7 @@ public sealed class Rigidbody2D : Behaviour, ISlotted
 
     private bool Interpolates => Body is { Enabled: true } && bodyType != RigidbodyType2D.Static && !Transform.HasChanged;
 
-    private float Blend => EngineRuntime.CurrentOrNull?.FixedStepBlend ?? 1f;
+    private float Blend => Runtime?.FixedStepBlend ?? 1f;
 
     /// <summary>
     /// Adds a force. <see cref="ForceMode2D.Force"/> acts in the next physics step (velocity change = force × step ÷ mass);
@@ -263,11 +263,11 @@ public sealed class Rigidbody2D : Behaviour, ISlotted
         if (Body is not null) Body.Awake = false;
     }
 
-    protected override void OnEnable() => EngineRuntime.CurrentOrNull?.Physics.Builder.Register(this);
+    protected override void OnEnable() => Runtime?.Physics.Builder.Register(this);
 
-    protected override void OnDisable() => EngineRuntime.CurrentOrNull?.Physics.Builder.Unregister(this);
+    protected override void OnDisable() => Runtime?.Physics.Builder.Unregister(this);
 
-    protected override void OnDestroy() => EngineRuntime.CurrentOrNull?.Physics.Builder.Unregister(this);
+    protected override void OnDestroy() => Runtime?.Physics.Builder.Unregister(this);
 
     internal Vector2 StoredVelocity => storedVelocity;
     internal float StoredAngularVelocity => storedAngularVelocity;

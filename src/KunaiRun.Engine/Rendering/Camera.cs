@@ -101,6 +101,6 @@ public sealed class Camera : Behaviour
         return new Rect(x0 * screenWidth, y0 * screenHeight, Math.Max(0f, x1 - x0) * screenWidth, Math.Max(0f, y1 - y0) * screenHeight);
     }
 
-    protected override void OnEnable() => EngineRuntime.Current.Rendering.AddCamera(this);
-    protected override void OnDisable() => EngineRuntime.Current.Rendering.RemoveCamera(this);
+    protected override void OnEnable() => LiveRuntime.Rendering.AddCamera(this);
+    protected override void OnDisable() => LiveRuntime.Rendering.RemoveCamera(this);
 }

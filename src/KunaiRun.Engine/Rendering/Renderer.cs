@@ -44,7 +44,7 @@ public abstract class Renderer : Behaviour
         get
         {
             var world = Transform.LocalToWorldMatrix;
-            var frame = EngineRuntime.CurrentOrNull?.Time.FrameCount ?? 0;
+            var frame = Runtime?.Time.FrameCount ?? 0;
             if (frame != poseFrame)
             {
                 // Once a frame: the object may have been put under another body (or taken off one).
@@ -82,9 +82,9 @@ public abstract class Renderer : Behaviour
         return Rect.FromMinMax(Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d)), Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d)));
     }
 
-    protected override void OnEnable() => EngineRuntime.Current.Rendering.Add(this);
+    protected override void OnEnable() => LiveRuntime.Rendering.Add(this);
 
-    protected override void OnDisable() => EngineRuntime.Current.Rendering.Remove(this);
+    protected override void OnDisable() => LiveRuntime.Rendering.Remove(this);
 
     private void FindPoseSource()
     {

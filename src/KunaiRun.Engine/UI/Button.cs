@@ -101,13 +101,13 @@ public sealed class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, 
 
     protected override void OnEnable()
     {
-        EngineRuntime.Current.UI.Navigation.Add(this);
+        LiveRuntime.UI.Navigation.Add(this);
         ApplyTint();
     }
 
     protected override void OnDisable()
     {
-        EngineRuntime.Current.UI.Navigation.Remove(this);
+        LiveRuntime.UI.Navigation.Remove(this);
         pressed = false;
         hovered = false;
         focused = false;

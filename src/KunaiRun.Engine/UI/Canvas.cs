@@ -22,8 +22,8 @@ public sealed class Canvas : Behaviour
     {
         get
         {
-            var input = EngineRuntime.Current.Input;
-            return UISystem.ScaleFactorFor(input.ScreenWidth, input.ScreenHeight);
+            var (w, h) = UISystem.ScreenSizeOf(Runtime);
+            return UISystem.ScaleFactorFor(w, h);
         }
     }
 
@@ -32,12 +32,12 @@ public sealed class Canvas : Behaviour
     {
         get
         {
-            var input = EngineRuntime.Current.Input;
-            var s = UISystem.ScaleFactorFor(input.ScreenWidth, input.ScreenHeight);
-            return new System.Numerics.Vector2(input.ScreenWidth / s, input.ScreenHeight / s);
+            var (w, h) = UISystem.ScreenSizeOf(Runtime);
+            var s = UISystem.ScaleFactorFor(w, h);
+            return new System.Numerics.Vector2(w / s, h / s);
         }
     }
 
-    protected override void OnEnable() => EngineRuntime.Current.UI.AddCanvas(this);
-    protected override void OnDisable() => EngineRuntime.Current.UI.RemoveCanvas(this);
+    protected override void OnEnable() => LiveRuntime.UI.AddCanvas(this);
+    protected override void OnDisable() => LiveRuntime.UI.RemoveCanvas(this);
 }

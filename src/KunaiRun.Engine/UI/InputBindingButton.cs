@@ -33,10 +33,10 @@ public sealed class InputBindingButton : Behaviour
 
     protected override void OnEnable()
     {
-        var ui = EngineRuntime.Current.UI;
+        var ui = LiveRuntime.UI;
         BindingIndex = -1;
         ui.AddBindingButton(this);
     }
 
-    protected override void OnDisable() => EngineRuntime.Current.UI.RemoveBindingButton(this);
+    protected override void OnDisable() => LiveRuntime.UI.RemoveBindingButton(this);
 }

@@ -66,7 +66,7 @@ public sealed class RectTransform : Behaviour
     /// <summary>Makes the element that wide or high without moving its anchors.</summary>
     public void SetSizeWithCurrentAnchors(RectAxis axis, float size)
     {
-        var parent = Transform.Parent is { } p ? UISystem.LayoutOf(p.GameObject).Local : UISystem.ScreenLayout(false).Local;
+        var parent = Transform.Parent is { } p ? UISystem.LayoutOf(p.GameObject).Local : UISystem.ScreenLayout(Runtime, false).Local;
         var i = (int)axis;
         var parentSize = i == 0 ? parent.Width : parent.Height;
         var span = (i == 0 ? anchorMax.X - anchorMin.X : anchorMax.Y - anchorMin.Y) * parentSize;

@@ -51,7 +51,7 @@ public sealed class Text : Graphic
     {
         var layout = UISystem.LayoutOf(GameObject);
         var scale = layout.PixelScale;
-        Layout(EngineRuntime.Current.Rendering.Backend, fontSize * scale.Y, layout.Local.Width * scale.X);
+        Layout(Runtime?.Rendering.Backend, fontSize * scale.Y, layout.Local.Width * scale.X);
         return lines.Count;
     }
 

@@ -80,14 +80,16 @@ public sealed class UISystem
     // ---- layout ----------------------------------------------------------------------------
 
     /// <summary>The whole screen in reference units.</summary>
-    internal static UILayout ScreenLayout(bool underCanvas)
+    internal static UILayout ScreenLayout(EngineRuntime? runtime, bool underCanvas)
     {
-        var input = EngineRuntime.Current.Input;
-        var w = input.ScreenWidth;
-        var h = input.ScreenHeight;
+        var (w, h) = ScreenSizeOf(runtime);
         var s = ScaleFactorFor(w, h);
         return new UILayout(Matrix3x2.CreateScale(s), new Rect(0f, 0f, w / s, h / s), underCanvas, s);
     }
+
+    /// <summary>The screen of the running game in pixels; the headless size for an object outside every game (a template).</summary>
+    internal static (int Width, int Height) ScreenSizeOf(EngineRuntime? runtime) =>
+        runtime is null ? (RenderSystem.DefaultScreenWidth, RenderSystem.DefaultScreenHeight) : (runtime.Input.ScreenWidth, runtime.Input.ScreenHeight);
 
     /// <summary>Lays an object out from its outermost canvas (or the screen, outside every canvas).</summary>
     internal static UILayout LayoutOf(GameObject obj)
@@ -95,11 +97,11 @@ public sealed class UISystem
         var parent = obj.Transform.Parent;
         if (parent is null)
         {
-            if (obj.GetComponent<Canvas>() is not null) return ScreenLayout(true);
-            return Place(obj, ScreenLayout(false));
+            if (obj.GetComponent<Canvas>() is not null) return ScreenLayout(obj.Runtime, true);
+            return Place(obj, ScreenLayout(obj.Runtime, false));
         }
         var above = LayoutOf(parent.GameObject);
-        if (!above.UnderCanvas && obj.GetComponent<Canvas>() is not null) return ScreenLayout(true);
+        if (!above.UnderCanvas && obj.GetComponent<Canvas>() is not null) return ScreenLayout(obj.Runtime, true);
         return Place(obj, above);
     }
 
@@ -143,7 +145,7 @@ public sealed class UISystem
 
     private GameObject? RaycastRoots(Vector2 p)
     {
-        var screen = ScreenLayout(true);
+        var screen = ScreenLayout(runtime, true);
         for (var i = roots.Count - 1; i >= 0; i--)
         {
             var hit = Hit(roots[i].GameObject, screen, p);
@@ -449,7 +451,7 @@ public sealed class UISystem
     private void DrawCanvases(IGraphicsBackend graphics)
     {
         RefreshRoots();
-        var screen = ScreenLayout(true);
+        var screen = ScreenLayout(runtime, true);
         for (var i = 0; i < roots.Count; i++) DrawTree(graphics, roots[i].GameObject, screen);
         Navigation.Draw(graphics);
     }

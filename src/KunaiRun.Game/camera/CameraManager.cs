@@ -10,7 +10,12 @@ public class CameraManager : Behaviour
 {
     public delegate void CameraEventDelegation();
 
-    public static CameraManager? instance;
+    /// <summary>The running game's one CameraManager (kept by the runtime, so it ends with its game).</summary>
+    public static CameraManager? instance
+    {
+        get => SingleInstance<CameraManager>.Current;
+        set => SingleInstance<CameraManager>.Current = value;
+    }
 
     public CameraEventDelegation? CameraMoving;
     public CameraEventDelegation? CameraSettled;

@@ -6,7 +6,12 @@ namespace KunaiRun.Game;
 public class CameraShake : Behaviour
 {
     public float maxBorderValue = 1f;
-    public static CameraShake? instance;
+    /// <summary>The running game's one CameraShake (kept by the runtime, so it ends with its game).</summary>
+    public static CameraShake? instance
+    {
+        get => SingleInstance<CameraShake>.Current;
+        set => SingleInstance<CameraShake>.Current = value;
+    }
     private bool triggered;
     private float duration;
     private float strCoeff;

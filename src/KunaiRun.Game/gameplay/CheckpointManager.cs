@@ -3,7 +3,12 @@ namespace KunaiRun.Game;
 /// <summary>Where the ninja comes back after a death, and the counters saved there.</summary>
 public class CheckpointManager : Behaviour
 {
-    public static CheckpointManager? instance;
+    /// <summary>The running game's one CheckpointManager (kept by the runtime, so it ends with its game).</summary>
+    public static CheckpointManager? instance
+    {
+        get => SingleInstance<CheckpointManager>.Current;
+        set => SingleInstance<CheckpointManager>.Current = value;
+    }
 
     public CheckpointTypes currentCheckpoint;
     private Vector2 lastCheckpoint;

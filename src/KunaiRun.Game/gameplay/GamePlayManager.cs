@@ -16,7 +16,12 @@ public class GamePlayManager : Behaviour
     public VoidEventHandler? StandartRespawnEvent;
     public BoolEventHandler? ChangeSoundVolume;
 
-    public static GamePlayManager? instance;
+    /// <summary>The running game's one GamePlayManager (kept by the runtime, so it ends with its game).</summary>
+    public static GamePlayManager? instance
+    {
+        get => SingleInstance<GamePlayManager>.Current;
+        set => SingleInstance<GamePlayManager>.Current = value;
+    }
 
     public int levelIndex = 1;
     public StarRequirement[] starRequirements = Array.Empty<StarRequirement>();

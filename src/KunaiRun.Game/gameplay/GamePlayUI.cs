@@ -8,7 +8,12 @@ namespace KunaiRun.Game;
 /// </summary>
 public class GamePlayUI : Behaviour
 {
-    public static GamePlayUI? instance;
+    /// <summary>The running game's one GamePlayUI (kept by the runtime, so it ends with its game).</summary>
+    public static GamePlayUI? instance
+    {
+        get => SingleInstance<GamePlayUI>.Current;
+        set => SingleInstance<GamePlayUI>.Current = value;
+    }
 
     public GameObject? infSign;
     public Text? coinCountText;

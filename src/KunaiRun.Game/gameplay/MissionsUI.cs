@@ -5,7 +5,12 @@ namespace KunaiRun.Game;
 /// <summary>The end-of-level missions panel: three rows filled by the evaluation, then revealed one by one.</summary>
 public class MissionsUI : Behaviour
 {
-    public static MissionsUI? instance;
+    /// <summary>The running game's one MissionsUI (kept by the runtime, so it ends with its game).</summary>
+    public static MissionsUI? instance
+    {
+        get => SingleInstance<MissionsUI>.Current;
+        set => SingleInstance<MissionsUI>.Current = value;
+    }
 
     public float delayTime = 0.6f;
     public Image? image1;

@@ -5,7 +5,12 @@ public class RespawnManager : Behaviour
 {
     public delegate void CheckpointRespawn();
 
-    public static RespawnManager? instance;
+    /// <summary>The running game's one RespawnManager (kept by the runtime, so it ends with its game).</summary>
+    public static RespawnManager? instance
+    {
+        get => SingleInstance<RespawnManager>.Current;
+        set => SingleInstance<RespawnManager>.Current = value;
+    }
 
     public CheckpointRespawn? Checkpoint0;
     public CheckpointRespawn? Checkpoint1;

@@ -15,7 +15,12 @@ public class LevelsPanel : Behaviour
     public GameObject? leftButton;
     public GameObject? firstTheme;
     public GameObject? secondTheme;
-    public static LevelsPanel? instance;
+    /// <summary>The running game's one LevelsPanel (kept by the runtime, so it ends with its game).</summary>
+    public static LevelsPanel? instance
+    {
+        get => SingleInstance<LevelsPanel>.Current;
+        set => SingleInstance<LevelsPanel>.Current = value;
+    }
     private Animator? anim;
     private AudioSource? asource;
 

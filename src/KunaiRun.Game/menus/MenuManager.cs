@@ -10,7 +10,12 @@ public class MenuManager : Behaviour
 {
     public delegate void ChangeAudio(bool state);
 
-    public static MenuManager? instance;
+    /// <summary>The running game's one MenuManager (kept by the runtime, so it ends with its game).</summary>
+    public static MenuManager? instance
+    {
+        get => SingleInstance<MenuManager>.Current;
+        set => SingleInstance<MenuManager>.Current = value;
+    }
 
     public ChangeAudio? MenuSound;
     public ChangeAudio? MenuMusic;

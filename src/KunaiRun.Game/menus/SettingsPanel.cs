@@ -6,7 +6,12 @@ public class SettingsPanel : Behaviour
     public delegate void ChangeLanguage(PlayerPrefsManager.Languages lang);
 
     public ChangeLanguage? LanguageEvent;
-    public static SettingsPanel? instance;
+    /// <summary>The running game's one SettingsPanel (kept by the runtime, so it ends with its game).</summary>
+    public static SettingsPanel? instance
+    {
+        get => SingleInstance<SettingsPanel>.Current;
+        set => SingleInstance<SettingsPanel>.Current = value;
+    }
     public GameObject? soundTick;
     public GameObject? musicTick;
     public GameObject? creditsPanel;

@@ -6,7 +6,12 @@ namespace KunaiRun.Game;
 /// </summary>
 public class GamePoolingSystem : Behaviour
 {
-    public static GamePoolingSystem? instance;
+    /// <summary>The running game's one GamePoolingSystem (kept by the runtime, so it ends with its game).</summary>
+    public static GamePoolingSystem? instance
+    {
+        get => SingleInstance<GamePoolingSystem>.Current;
+        set => SingleInstance<GamePoolingSystem>.Current = value;
+    }
 
     private readonly Dictionary<int, Queue<GameObject>> objectsofArray = new();
     private readonly Dictionary<int, GameObject?> gameprefabs = new();

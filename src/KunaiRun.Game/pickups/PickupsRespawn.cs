@@ -5,7 +5,12 @@ namespace KunaiRun.Game;
 /// <summary>Shows collected respawnable pickups again a little after the camera has returned to the checkpoint.</summary>
 public class PickupsRespawn : Behaviour
 {
-    public static PickupsRespawn? instance;
+    /// <summary>The running game's one PickupsRespawn (kept by the runtime, so it ends with its game).</summary>
+    public static PickupsRespawn? instance
+    {
+        get => SingleInstance<PickupsRespawn>.Current;
+        set => SingleInstance<PickupsRespawn>.Current = value;
+    }
 
     public float delayBeforeRespawn = 2f;
     private WaitForSeconds delay = null!;

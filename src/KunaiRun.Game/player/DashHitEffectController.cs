@@ -3,7 +3,12 @@ namespace KunaiRun.Game;
 /// <summary>A small reusable stock of dash impact effects; grows to the most shown at once.</summary>
 public class DashHitEffectController : Behaviour
 {
-    public static DashHitEffectController? instance;
+    /// <summary>The running game's one DashHitEffectController (kept by the runtime, so it ends with its game).</summary>
+    public static DashHitEffectController? instance
+    {
+        get => SingleInstance<DashHitEffectController>.Current;
+        set => SingleInstance<DashHitEffectController>.Current = value;
+    }
 
     public GameObject? effectObject;
     [RuntimeState] public List<GameObject> EffectList = new();

@@ -14,7 +14,12 @@ public class PlayerAudioController : Behaviour
         Sliding = 3,
     }
 
-    public static PlayerAudioController? instance;
+    /// <summary>The running game's one PlayerAudioController (kept by the runtime, so it ends with its game).</summary>
+    public static PlayerAudioController? instance
+    {
+        get => SingleInstance<PlayerAudioController>.Current;
+        set => SingleInstance<PlayerAudioController>.Current = value;
+    }
 
     public AudioClip? runningSound;
     public AudioClip? slidingSound;

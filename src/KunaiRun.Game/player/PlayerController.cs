@@ -8,7 +8,12 @@ namespace KunaiRun.Game;
 /// </summary>
 public class PlayerController : Behaviour
 {
-    public static PlayerController? instance;
+    /// <summary>The running game's one PlayerController (kept by the runtime, so it ends with its game).</summary>
+    public static PlayerController? instance
+    {
+        get => SingleInstance<PlayerController>.Current;
+        set => SingleInstance<PlayerController>.Current = value;
+    }
 
     public float dieMessageDelay = 1f;
     public SpriteHitEffect? spriteHit;

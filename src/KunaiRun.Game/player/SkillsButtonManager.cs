@@ -8,7 +8,12 @@ namespace KunaiRun.Game;
 /// </summary>
 public class SkillsButtonManager : Behaviour
 {
-    public static SkillsButtonManager? instance;
+    /// <summary>The running game's one SkillsButtonManager (kept by the runtime, so it ends with its game).</summary>
+    public static SkillsButtonManager? instance
+    {
+        get => SingleInstance<SkillsButtonManager>.Current;
+        set => SingleInstance<SkillsButtonManager>.Current = value;
+    }
 
     public GameObject? dashTool;
     public float timeSlowMultiplier = 0.5f;

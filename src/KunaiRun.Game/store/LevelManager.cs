@@ -8,7 +8,12 @@ namespace KunaiRun.Game;
 /// </summary>
 public class LevelManager : Behaviour
 {
-    public static LevelManager? instance;
+    /// <summary>The running game's one LevelManager (kept by the runtime, so it ends with its game).</summary>
+    public static LevelManager? instance
+    {
+        get => SingleInstance<LevelManager>.Current;
+        set => SingleInstance<LevelManager>.Current = value;
+    }
 
     public string menuName = "menu";
     public int loadSceneIndex = 2;

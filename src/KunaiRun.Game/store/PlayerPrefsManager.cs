@@ -14,7 +14,12 @@ public class PlayerPrefsManager : Behaviour
         Turkish = 1,
     }
 
-    public static PlayerPrefsManager? instance;
+    /// <summary>The running game's one PlayerPrefsManager (kept by the runtime, so it ends with its game).</summary>
+    public static PlayerPrefsManager? instance
+    {
+        get => SingleInstance<PlayerPrefsManager>.Current;
+        set => SingleInstance<PlayerPrefsManager>.Current = value;
+    }
 
     /// <summary>The kinds the stored keys must hold; a file breaking them is kept aside and defaults are used.</summary>
     public static string? ValidateStoredValue(string key, object value)

@@ -15,7 +15,6 @@ public sealed class EnemyArena : IDisposable
 
     public EnemyArena(float ninjaX = 0f, float groundFrom = -40f, float groundTo = 80f)
     {
-        TestWorld.ClearSingletons();
         Harness = new HeadlessHarness(GameContent.Options(rethrow: true, logToConsole: false, seed: 5));
         var code = new CodeSceneSource().Add("arena", () =>
         {
@@ -81,10 +80,5 @@ public sealed class EnemyArena : IDisposable
     public int CountNamed(string name) =>
         Harness.Runtime.AllObjects.Count(o => (o.Name == name || o.Name == name + "(Clone)") && !o.IsDestroying);
 
-    public void Dispose()
-    {
-        Harness.Dispose();
-        TestWorld.ClearSingletons();
-        Menus.MenuWorld.ClearSingletons();
-    }
+    public void Dispose() => Harness.Dispose();
 }

@@ -23,7 +23,6 @@ public sealed class TestWorld : IDisposable
             Project = project,
             Physics = PhysicsSettings.Load(Path.Combine(ContentRoot, "physics.json"), project),
         });
-        ClearSingletons();
         Manager = new GameObject("GamePlayManager").AddComponent<GamePlayManager>();
         Checkpoints = new GameObject("CheckpointManager").AddComponent<CheckpointManager>();
         Respawns = new GameObject("RespawnManager").AddComponent<RespawnManager>();
@@ -222,26 +221,6 @@ public sealed class TestWorld : IDisposable
         timer.poolPrefabType = kind;
         timer.lifeTime = lifeTime;
         return effect;
-    }
-
-    /// <summary>Game singletons are class-level; a new world must not see the last one's.</summary>
-    public static void ClearSingletons()
-    {
-        PlayerController.instance = null;
-        GamePlayManager.instance = null;
-        CheckpointManager.instance = null;
-        RespawnManager.instance = null;
-        GamePoolingSystem.instance = null;
-        CameraManager.instance = null;
-        CameraShake.instance = null;
-        SkillsButtonManager.instance = null;
-        PlayerAudioController.instance = null;
-        PickupsRespawn.instance = null;
-        DashHitEffectController.instance = null;
-        GamePlayUI.instance = null;
-        MissionsUI.instance = null;
-        PlayerPrefsManager.instance = null;
-        LevelManager.instance = null;
     }
 
     public void Dispose() => Harness.Dispose();

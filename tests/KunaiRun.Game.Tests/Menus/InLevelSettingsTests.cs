@@ -9,7 +9,6 @@ public sealed class InLevelSettingsTests : MenuTestBase
     {
         public KitLevel(string data)
         {
-            MenuWorld.ClearSingletons();
             Harness = new HeadlessHarness(GameContent.Options(rethrow: true, logToConsole: false));
             Harness.Runtime.Rendering.HeadlessScreenSize = (1920, 1080);
             Harness.Runtime.Store = KeyValueStore.Open(Path.Combine(data, "progress.json"));
@@ -65,7 +64,6 @@ public sealed class InLevelSettingsTests : MenuTestBase
         public void Dispose()
         {
             Harness.Dispose();
-            MenuWorld.ClearSingletons();
         }
     }
 

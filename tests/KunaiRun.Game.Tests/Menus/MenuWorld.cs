@@ -14,7 +14,6 @@ public sealed class MenuWorld : IDisposable
 
     public MenuWorld(string dataFolder, int levels = 0, string culture = "en-US", int width = 1920, int height = 1080)
     {
-        ClearSingletons();
         DataFolder = dataFolder;
         Harness = new HeadlessHarness(GameContent.Options(rethrow: true, logToConsole: false));
         var runtime = Harness.Runtime;
@@ -109,22 +108,7 @@ public sealed class MenuWorld : IDisposable
     public GameObject LevelButton(int level) =>
         At($"MenuCanvas/LevelsPanel/LevelsArea/{(level <= 14 ? "FirstTheme" : "SecondTheme")}/Level{level:00}");
 
-    /// <summary>Menu singletons are class-level; a new world must not see the last one's.</summary>
-    public static void ClearSingletons()
-    {
-        PlayerPrefsManager.instance = null;
-        LevelManager.instance = null;
-        MenuManager.instance = null;
-        SettingsPanel.instance = null;
-        LevelsPanel.instance = null;
-        GamePlayManager.instance = null;
-    }
-
-    public void Dispose()
-    {
-        Harness.Dispose();
-        ClearSingletons();
-    }
+    public void Dispose() => Harness.Dispose();
 }
 
 /// <summary>A fresh data folder per test, removed afterwards.</summary>
