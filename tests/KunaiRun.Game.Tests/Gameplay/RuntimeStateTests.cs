@@ -1,3 +1,5 @@
+using System.Reflection;
+using System.Runtime.CompilerServices;
 using KunaiRun.Game.Tests.Fixtures;
 
 namespace KunaiRun.Game.Tests.Gameplay;
@@ -73,5 +75,18 @@ public sealed class RuntimeStateTests
         foreach (var t in threads) t.Join();
         Assert.Equal(new Exception?[2], failures);
         Assert.Equal(new string?[2], seen);
+    }
+
+    [Fact]
+    public void No_game_class_keeps_state_in_a_static_field()
+    {
+        // A static field outlives its game and is seen by every game of the process: a single instance
+        // belongs in SingleInstance<T>, anything else in the objects themselves.
+        const BindingFlags Statics = BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        var offenders = typeof(PlayerController).Assembly.GetTypes()
+            .Where(t => t.GetCustomAttribute<CompilerGeneratedAttribute>() is null)
+            .SelectMany(t => t.GetFields(Statics).Where(f => !f.IsInitOnly && !f.IsLiteral).Select(f => $"{t.FullName}.{f.Name}"))
+            .ToArray();
+        Assert.Empty(offenders);
     }
 }
