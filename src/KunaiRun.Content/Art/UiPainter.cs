@@ -40,6 +40,11 @@ public static class UiPainter
         Icon(list, "icon_cross", IconCross);
         Icon(list, "icon_star", c => IconStar(c, true));
         Icon(list, "icon_star_empty", c => IconStar(c, false));
+        Icon(list, "icon_clock", IconClock);
+        Icon(list, "icon_skull", IconSkull);
+        Add(list, "skill_disc", 192, 192, SkillDisc);
+        Add(list, "toggle_on", 192, 96, c => Toggle(c, true));
+        Add(list, "toggle_off", 192, 96, c => Toggle(c, false));
         Add(list, "panel", 128, 128, Panel);
         Add(list, "button_frame", 192, 192, ButtonFrame);
         Add(list, "button_rect", 256, 96, ButtonRect);
@@ -213,7 +218,48 @@ public static class UiPainter
         }
     }
 
+    private static void IconClock(Canvas2D c)
+    {
+        // a round clock face with its two hands at ten past ten, and the winder on top
+        var centre = new Vector2(64, 70);
+        c.Fill(new PathBuilder().Circle(centre, 46).Circle(centre, 36, hole: true), Glyph);
+        c.FillRoundRect(54, 8, 20, 12, 4, Glyph);
+        c.Stroke([new(64, 20), new(64, 26)], 8, Glyph);
+        c.Stroke([centre, new(64, 44)], 8, Glyph);
+        c.Stroke([centre, new(84, 78)], 8, Glyph);
+        c.FillCircle(centre.X, centre.Y, 6, Glyph);
+    }
+
+    private static void IconSkull(Canvas2D c)
+    {
+        // a rounded skull with two eye holes, a nose and the teeth's gaps
+        c.Fill(new PathBuilder().Circle(new Vector2(64, 56), 42).RoundRect(38, 70, 52, 38, 10), Glyph);
+        c.FillCircle(47, 58, 12, Color.Clear, BlendMode.Erase);
+        c.FillCircle(81, 58, 12, Color.Clear, BlendMode.Erase);
+        c.Fill(new PathBuilder().Polygon([new(64, 72), new(70, 84), new(58, 84)]), Color.Clear, BlendMode.Erase);
+        foreach (var x in new[] { 54f, 64f, 74f }) c.Fill(new PathBuilder().Rect(x - 2, 94, 4, 14), Color.Clear, BlendMode.Erase);
+    }
+
     // ---------------------------------------------------------------- panels and frames
+
+    private static void SkillDisc(Canvas2D c)
+    {
+        // a dark disc with a light rim: it reads the same over the sky, the near-black ground and a pit
+        var centre = new Vector2(96, 96);
+        c.FillCircle(96, 96, 92, Canvas2D.Radial(centre, 92, (0f, Hex("#2a2430b8")), (0.8f, Hex("#141018c8")), (1f, Hex("#0d0b10d0"))));
+        c.Fill(new PathBuilder().Circle(centre, 92).Circle(centre, 84, hole: true), Hex("#f4efe6b0"));
+        c.Fill(new PathBuilder().Circle(centre, 82).Circle(centre, 79, hole: true), Hex("#0d0b1080"));
+    }
+
+    private static void Toggle(Canvas2D c, bool on)
+    {
+        // a pill switch: gold with the knob on the right when on, dark with the knob on the left when off
+        c.FillRoundRect(4, 10, 184, 76, 38, on ? Hex("#f2c14ee0") : Hex("#0d0b10d8"));
+        c.Fill(new PathBuilder().RoundRect(4, 10, 184, 76, 38).RoundRect(9, 15, 174, 66, 33, hole: true), on ? Hex("#ffe58a") : Hex("#f4efe680"));
+        var x = on ? 150f : 42f;
+        c.FillCircle(x, 48, 29, on ? Hex("#fff8ec") : Hex("#8a8290"));
+        c.Fill(new PathBuilder().Circle(new Vector2(x, 48), 29).Circle(new Vector2(x, 48), 26, hole: true), Hex("#0d0b1040"));
+    }
 
     private static void Panel(Canvas2D c)
     {

@@ -190,6 +190,7 @@ public sealed class ScreenTour : Behaviour
             if (r.Width <= 0f || r.Height <= 0f) continue;
             // a panel that has slid away lies wholly outside: not shown
             if (r.XMax <= 0f || r.YMax <= 0f || r.X >= w || r.Y >= h) continue;
+            if (Covered(obj)) continue;
             buttonsChecked++;
             const float slack = 1f;
             if (r.X < -slack || r.Y < -slack || r.XMax > w + slack || r.YMax > h + slack)
@@ -206,6 +207,14 @@ public sealed class ScreenTour : Behaviour
                 var overlap = MathF.Min(ra.XMax, rb.XMax) - MathF.Max(ra.X, rb.X) > inset && MathF.Min(ra.YMax, rb.YMax) - MathF.Max(ra.Y, rb.Y) > inset;
                 if (overlap && !SameSpot(ra, rb)) problems.Add($"{screen}: buttons {PathOf(a)} and {PathOf(b)} overlap");
             }
+    }
+
+    // a button under a panel's dimming cover cannot be pressed and is not seen as one
+    private static bool Covered(GameObject button)
+    {
+        var top = EngineRuntime.Current.UI.Raycast(UISystem.ScreenCenterOf(button));
+        if (top is null || top == button || top.Transform.IsChildOf(button.Transform) || button.Transform.IsChildOf(top.Transform)) return false;
+        return top.GetComponent<Button>() is null && top.GetComponent<EventTrigger>() is null;
     }
 
     // a cover laid exactly over its button (a lock, a cooldown's invisible panel) is one button to the player

@@ -154,37 +154,24 @@ public class GamePlayManager : Behaviour
         var results = new bool[3];
         var t = MathF.Truncate(totalTime);
         var turkish = PlayerPrefsManager.CurrentLanguage == PlayerPrefsManager.Languages.Turkish;
+        var dontDieText = turkish ? dontDieTextTR : dontDieTextENG;
+        var finishText = turkish ? levelCompleteTextTR : levelCompleteTextENG;
         for (var k = 0; k < 3 && k < starRequirements.Length; k++)
         {
             var mission = starRequirements[k];
             bool result;
-            string text;
             switch (mission.requirementType)
             {
-                case RequirementTypes.enemyDeathCount:
-                    result = deathEnemyCount >= mission.minDeathCount;
-                    text = $"{deathEnemyCount.ToString(CultureInfo.InvariantCulture)} / {mission.minDeathCount.ToString(CultureInfo.InvariantCulture)}";
-                    break;
-                case RequirementTypes.totalTime:
-                    result = t <= mission.minTime;
-                    text = AdjustTheTime(mission.minTime);
-                    break;
-                case RequirementTypes.totalDiamond:
-                    result = collectedDiamond >= mission.minDiamond;
-                    text = $"{collectedDiamond.ToString(CultureInfo.InvariantCulture)} / {mission.minDiamond.ToString(CultureInfo.InvariantCulture)}";
-                    break;
-                case RequirementTypes.dontDie:
-                    result = !diedOnce;
-                    text = turkish ? dontDieTextTR : dontDieTextENG;
-                    break;
-                case RequirementTypes.levelComplete:
-                    result = true;
-                    text = turkish ? levelCompleteTextTR : levelCompleteTextENG;
-                    break;
+                case RequirementTypes.enemyDeathCount: result = deathEnemyCount >= mission.minDeathCount; break;
+                case RequirementTypes.totalTime: result = t <= mission.minTime; break;
+                case RequirementTypes.totalDiamond: result = collectedDiamond >= mission.minDiamond; break;
+                case RequirementTypes.dontDie: result = !diedOnce; break;
+                case RequirementTypes.levelComplete: result = true; break;
                 default:
                     continue;
             }
             results[k] = result;
+            var text = MissionText.Result(mission, collectedDiamond, deathEnemyCount, turkish, dontDieText, finishText);
             var panel = MissionsUI.instance;
             switch (k)
             {

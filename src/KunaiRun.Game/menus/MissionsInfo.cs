@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace KunaiRun.Game;
 
 /// <summary>
@@ -103,22 +101,23 @@ public class MissionsInfo : Behaviour
             default: return;
         }
         var turkish = PlayerPrefsManager.IsTurkish;
+        var text = MissionText.Goal(req, turkish, turkish ? dontdieTextTR : dontdieTextENG, turkish ? finishTextTR : finishTextENG);
         switch (req.requirementType)
         {
             case RequirementTypes.enemyDeathCount:
-                Fill(icon, skullImage, scaleSkull, row, req.minDeathCount.ToString(CultureInfo.InvariantCulture));
+                Fill(icon, skullImage, scaleSkull, row, text);
                 break;
             case RequirementTypes.totalTime:
-                Fill(icon, clockImage, scaleClock, row, AdjustTheTime(req.minTime));
+                Fill(icon, clockImage, scaleClock, row, text);
                 break;
             case RequirementTypes.totalDiamond:
-                Fill(icon, diaImage, scaleDia, row, req.minDiamond.ToString(CultureInfo.InvariantCulture));
+                Fill(icon, diaImage, scaleDia, row, text);
                 break;
             case RequirementTypes.dontDie:
-                Fill(icon, hpImage, scaleHp, row, turkish ? dontdieTextTR : dontdieTextENG);
+                Fill(icon, hpImage, scaleHp, row, text);
                 break;
             case RequirementTypes.levelComplete:
-                Fill(icon, flagImage, scaleFlag, row, turkish ? finishTextTR : finishTextENG);
+                Fill(icon, flagImage, scaleFlag, row, text);
                 break;
         }
         mark?.SetActive(state);

@@ -30,6 +30,29 @@ public sealed class Level01Tests
     }
 
     [Fact]
+    public void TheMissionsPanelShowsTheRunsTimeAndDiamondsAndLightsAStarPerMissionEverCompleted()
+    {
+        var store = KeyValueStore.InMemory();
+        store.SetString("mission1", "000");
+        using var run = new SandboxRun("level01", store: store);
+        Assert.True(run.PlayToEnd(), "the run did not end");
+        var panel = run.Harness.Runtime.AllObjects.Single(o => o.Name == "MissionsPanel").Transform;
+        Text Read(string path) => panel.Find(path)!.GetComponent<Text>()!;
+        string Star(int i) => panel.Find($"Stars/Star{i}")!.GetComponent<Image>()!.Sprite!.Name;
+        run.Harness.Step(2);
+        Assert.True(panel.GameObject.ActiveInHierarchy);
+        Assert.Equal("Level complete", Read("Title").Value);
+        Assert.Equal(GamePlayManager.AdjustTheTime(run.Manager.TotalTime), Read("Summary/Time").Value);
+        Assert.Equal(run.Manager.CollectedDiamond.ToString(System.Globalization.CultureInfo.InvariantCulture), Read("Summary/Diamonds").Value);
+        Assert.Equal($"Collected {run.Manager.CollectedDiamond} / 15", Read("Row1/Text").Value);
+        Assert.Equal("icon_clock", panel.Find("Row2/Icon")!.GetComponent<Image>()!.Sprite!.Name);
+        // The stars wait for the three marks, then light up: all three missions are now stored as done.
+        Assert.Equal("icon_star_empty", Star(1));
+        Assert.True(run.Harness.StepUntil(() => Star(3) == "icon_star", 5f), "the third star lights up");
+        Assert.Equal(new[] { "icon_star", "icon_star", "icon_star" }, new[] { Star(1), Star(2), Star(3) });
+    }
+
+    [Fact]
     public void HeartsAreNeverSeenAndDiamondsComeBackAfterADeath()
     {
         using var run = new SandboxRun("level01");

@@ -52,7 +52,7 @@ public sealed class MissionTests : IDisposable
         w.Harness.Step(frames, 0.125f);
         w.Manager.GameWin();
         Assert.Equal(new[] { done, true, true }, w.Manager.LastResults);
-        Assert.Equal("01 : 00", panel.text1!.Value);
+        Assert.Equal("Under 01 : 00", panel.text1!.Value);
     }
 
     [Fact]
@@ -64,7 +64,7 @@ public sealed class MissionTests : IDisposable
         w.Manager.EvaluateRequirements();
         Assert.Equal("011", Prefs.GetString("mission1"));
         Assert.Equal(2, prefs.GetCompletedMissions());
-        Assert.Equal("0 / 1", panel.text1!.Value);
+        Assert.Equal("Defeated 0 / 1", panel.text1!.Value);
 
         w.Manager.EnemyDeathIncrement();
         w.Manager.EvaluateRequirements();
@@ -83,9 +83,9 @@ public sealed class MissionTests : IDisposable
     }
 
     [Theory]
-    [InlineData(PlayerPrefsManager.Languages.Turkish, "Hiç ölme", "Bölümü bitir")]
-    [InlineData(PlayerPrefsManager.Languages.English, "Don't die", "Finish the level")]
-    public void TheWordedMissionsShowTheTextOfTheLanguage(PlayerPrefsManager.Languages language, string dontDie, string complete)
+    [InlineData(PlayerPrefsManager.Languages.Turkish, "Hiç ölme", "Bölümü bitir", "1 / 2 elmas")]
+    [InlineData(PlayerPrefsManager.Languages.English, "Don't die", "Finish the level", "Collected 1 / 2")]
+    public void TheWordedMissionsShowTheTextOfTheLanguage(PlayerPrefsManager.Languages language, string dontDie, string complete, string diamonds)
     {
         prefs.SetLanguage(language);
         w.Manager.dontDieTextTR = "Hiç ölme";
@@ -97,7 +97,7 @@ public sealed class MissionTests : IDisposable
         w.Manager.EvaluateRequirements();
         Assert.Equal(dontDie, panel.text1!.Value);
         Assert.Equal(complete, panel.text2!.Value);
-        Assert.Equal("1 / 2", panel.text3!.Value);
+        Assert.Equal(diamonds, panel.text3!.Value);
     }
 
     [Fact]

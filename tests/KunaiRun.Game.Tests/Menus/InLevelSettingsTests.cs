@@ -61,6 +61,10 @@ public sealed class InLevelSettingsTests : MenuTestBase
 
         public bool Tick(string child) => Panel.Find(child + "/Tick")!.GameObject.ActiveSelf;
 
+        /// <summary>What the switch shows besides its tick: its word and its icon's picture.</summary>
+        public (string Word, string Icon) Look(string child) =>
+            (Panel.Find(child + "/State")!.GetComponent<Text>()!.Value, Panel.Find(child + "/Icon")!.GetComponent<Image>()!.Sprite!.Name);
+
         public void Dispose()
         {
             Harness.Dispose();
@@ -76,9 +80,11 @@ public sealed class InLevelSettingsTests : MenuTestBase
         level.Pause();
         Assert.Equal(0f, Time.TimeScale);
         Assert.True(level.Tick("MusicSwitch"));
+        Assert.Equal(("On", "icon_music"), level.Look("MusicSwitch"));
         level.Tap("MusicSwitch");
         Assert.Equal(0f, level.Music.Volume);
         Assert.False(level.Tick("MusicSwitch"));
+        Assert.Equal(("Off", "icon_music_off"), level.Look("MusicSwitch"));
         Assert.Equal(0, Prefs.GetInt("Music", 1));
         level.Tap("MusicSwitch");
         Assert.Equal(authored, level.Music.Volume);
@@ -114,12 +120,13 @@ public sealed class InLevelSettingsTests : MenuTestBase
         level.Pause();
         Assert.False(level.Tick("SoundSwitch"));
         Assert.False(level.Tick("MusicSwitch"));
+        Assert.Equal(("Off", "icon_sound_off"), level.Look("SoundSwitch"));
     }
 
     [Theory]
-    [InlineData("English", "Paused", "Resume", "Menu")]
-    [InlineData("Turkish", "Duraklatıldı", "Devam et", "Menü")]
-    public void The_pause_panel_reads_in_the_stored_language(string language, string title, string resume, string menu)
+    [InlineData("English", "Paused", "Resume", "Menu", "On")]
+    [InlineData("Turkish", "Duraklatıldı", "Devam et", "Menü", "Açık")]
+    public void The_pause_panel_reads_in_the_stored_language(string language, string title, string resume, string menu, string on)
     {
         Seed(("LanguageChecked", 1), ("Language", language));
         using var level = new KitLevel(Data);
@@ -127,5 +134,19 @@ public sealed class InLevelSettingsTests : MenuTestBase
         Assert.Equal(title, level.Panel.Find("Title")!.GetComponent<Text>()!.Value);
         Assert.Equal(resume, level.Panel.Find("ResumeButton/Label")!.GetComponent<Text>()!.Value);
         Assert.Equal(menu, level.Panel.Find("MenuButton/Label")!.GetComponent<Text>()!.Value);
+        Assert.Equal(on, level.Look("SoundSwitch").Word);
+    }
+
+    [Fact]
+    public void The_pause_panel_dims_the_whole_game_and_no_tap_reaches_the_buttons_under_it()
+    {
+        using var level = new KitLevel(Data);
+        var jump = level.Harness.Runtime.AllObjects.Single(o => o.Name == "JumpButton");
+        Assert.NotSame(level.Panel.GameObject, level.Harness.Runtime.UI.Raycast(UISystem.ScreenCenterOf(jump)));
+        level.Pause();
+        var cover = level.Harness.Runtime.UI.Raycast(UISystem.ScreenCenterOf(jump));
+        Assert.Same(level.Panel.GameObject, cover);
+        Assert.True(level.Panel.GetComponent<Image>()!.Color.A > 0.3f, "the cover dims what lies under it");
+        Assert.Same(level.Panel.GameObject, level.Harness.Runtime.UI.Raycast(new Vector2(2f, 2f)));
     }
 }

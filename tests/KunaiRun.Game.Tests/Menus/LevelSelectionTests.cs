@@ -64,8 +64,8 @@ public sealed class LevelSelectionTests : MenuTestBase
 
     public static TheoryData<string, string[]> Languages => new()
     {
-        { "English", new[] { "15", "01 : 00", "Don't die" } },
-        { "Turkish", new[] { "15", "01 : 00", "Hiç ölme" } },
+        { "English", new[] { "Collect 15", "Under 01 : 00", "Don't die" } },
+        { "Turkish", new[] { "15 elmas topla", "01 : 00 altında", "Hiç ölme" } },
     };
 
     [Theory]
@@ -96,7 +96,7 @@ public sealed class LevelSelectionTests : MenuTestBase
         Assert.Equal("diamond", diamond.GetComponent<Image>()!.Sprite!.Name);
         Assert.Equal(new Vector2(48, 56), diamond.GetComponent<RectTransform>()!.SizeDelta);
         Assert.Equal(new Vector3(1.4f, 1.4f, 1.4f), diamond.Transform.LocalScale);
-        Assert.Equal("cooldown_reset", w.At(box + "/Info/Row2/Icon").GetComponent<Image>()!.Sprite!.Name);
+        Assert.Equal("icon_clock", w.At(box + "/Info/Row2/Icon").GetComponent<Image>()!.Sprite!.Name);
         Assert.Equal("heart", w.At(box + "/Info/Row3/Icon").GetComponent<Image>()!.Sprite!.Name);
     }
 
@@ -191,8 +191,8 @@ public sealed class LevelSelectionTests : MenuTestBase
         var box = w.At("MenuCanvas/LevelsPanel/MissionsInfo").GetComponent<MissionsInfo>()!;
         Assert.Equal(expected, box.AdjustTheTime(seconds));
         box.SetMissionsInfo(new StarRequirement { requirementType = RequirementTypes.enemyDeathCount, minDeathCount = 12 }, false, 1);
-        Assert.Equal("12", w.At("MenuCanvas/LevelsPanel/MissionsInfo/Info/Row2/Text").GetComponent<Text>()!.Value);
-        Assert.Equal("swordsman_head", w.At("MenuCanvas/LevelsPanel/MissionsInfo/Info/Row2/Icon").GetComponent<Image>()!.Sprite!.Name);
+        Assert.Equal("Defeat 12", w.At("MenuCanvas/LevelsPanel/MissionsInfo/Info/Row2/Text").GetComponent<Text>()!.Value);
+        Assert.Equal("icon_skull", w.At("MenuCanvas/LevelsPanel/MissionsInfo/Info/Row2/Icon").GetComponent<Image>()!.Sprite!.Name);
     }
 
     [Fact]
