@@ -45,6 +45,7 @@ public static class GameSounds
         new(MusicLevel, true, SoundRecipes.MusicLevel, "13.714 s loop (32 beats at 140 BPM): driving tune and drums"),
         .. HazardSounds.Definitions,
         .. EnemySounds.Definitions,
+        .. TrapSounds.Definitions,
     ];
 
     private static readonly LazyCache<string, AudioClip> Cache = new(StringComparer.Ordinal);

@@ -30,6 +30,14 @@ public class SoundTests
         { "shuriken_whirr", true, 60.0 / 140 },
         { "arrow_flight", false, 0.6 },
         { "ballista_shot", false, 0.75 },
+        { "blade_hum", true, 2 * 60.0 / 140 },
+        { "spear_thrust", false, 0.4 },
+        { "cleaver_swish", false, 0.35 },
+        { "metal_clank", false, 0.45 },
+        { "door_grind", false, 1.2 },
+        { "wall_drop", false, 0.8 },
+        { "wood_crack", false, 0.5 },
+        { "wood_creak", false, 0.8 },
     };
 
     [Theory]
