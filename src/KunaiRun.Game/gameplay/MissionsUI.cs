@@ -81,16 +81,17 @@ public class MissionsUI : Behaviour
 
     private bool Fill(RequirementTypes type, Image? icon, Text? row, string text)
     {
-        (Sprite? sprite, float scale) = type switch
+        // The kind alone decides whether the row is filled: a designer's icon scale of 0 only hides the icon.
+        (bool known, Sprite? sprite, float scale) = type switch
         {
-            RequirementTypes.enemyDeathCount => (skullImage, scaleSkull),
-            RequirementTypes.totalTime => (clockImage, scaleClock),
-            RequirementTypes.totalDiamond => (diaImage, scaleDia),
-            RequirementTypes.dontDie => (hpImage, scaleHp),
-            RequirementTypes.levelComplete => (flagImage, scaleFlag),
-            _ => (null, 0f),
+            RequirementTypes.enemyDeathCount => (true, skullImage, scaleSkull),
+            RequirementTypes.totalTime => (true, clockImage, scaleClock),
+            RequirementTypes.totalDiamond => (true, diaImage, scaleDia),
+            RequirementTypes.dontDie => (true, hpImage, scaleHp),
+            RequirementTypes.levelComplete => (true, flagImage, scaleFlag),
+            _ => (false, null, 0f),
         };
-        if (scale == 0f) return false;
+        if (!known) return false;
         MissionRow.Show(icon, sprite, scale, row, text);
         return true;
     }

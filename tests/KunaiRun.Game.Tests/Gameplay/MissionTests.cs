@@ -101,6 +101,19 @@ public sealed class MissionTests : IDisposable
     }
 
     [Fact]
+    public void AKindWhoseIconScaleIsZeroStillFillsItsRowAndTheMarksAppear()
+    {
+        panel.scaleDia = 0f;
+        panel.image3 = new GameObject("icon3").AddComponent<Image>();
+        Missions(Of(RequirementTypes.levelComplete), Of(RequirementTypes.dontDie), Of(RequirementTypes.totalDiamond, count: 5));
+        w.Manager.EvaluateRequirements();
+        Assert.Equal("Collected 0 / 5", panel.text3!.Value);
+        Assert.Equal(Vector3.Zero, panel.image3.Transform.LocalScale);
+        Assert.Equal(3, panel.Count);
+        Assert.True(w.StepUntil(() => panel.noImage3!.Enabled, 2f), "the third row's cross is revealed");
+    }
+
+    [Fact]
     public void TheMarksAppearOneAfterAnother()
     {
         Missions(Of(RequirementTypes.levelComplete), Of(RequirementTypes.dontDie), Of(RequirementTypes.totalDiamond, count: 5));
