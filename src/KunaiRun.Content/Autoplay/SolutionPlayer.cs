@@ -19,8 +19,7 @@ public sealed class SolutionPlayer : Behaviour
     private int deaths;
     private float hanging;
     private float startedAt;
-    private GamePlayManager? subscribedTo;
-    private GamePlayManager.VoidEventHandler? deathListener;
+    private Subscription<GamePlayManager, GamePlayManager.VoidEventHandler>? deathCount;
 
     // The press being played: which button, how far along, and when to let go.
     private SolutionAction? current;
@@ -54,12 +53,7 @@ public sealed class SolutionPlayer : Behaviour
         var manager = GamePlayManager.instance;
         var player = PlayerController.instance;
         if (manager is null || player is null) return;
-        if (subscribedTo != manager)
-        {
-            deathListener ??= () => deaths++;
-            manager.PlayerDeathMessageToEnemies += deathListener;
-            subscribedTo = manager;
-        }
+        (deathCount ??= new(() => deaths++, static m => ref m.PlayerDeathMessageToEnemies)).To(manager);
 
         if (manager.IsGameStarted && !manager.TimeOn) { Finish(manager, won: true); return; }
         if (Time.UnscaledElapsed - startedAt > solution.TimeLimit) { Finish(manager, won: false); return; }
@@ -129,6 +123,6 @@ public sealed class SolutionPlayer : Behaviour
             $"RESULT level={levelId} won={(won ? "true" : "false")} time={manager.TotalTime:0.00} diamonds={manager.CollectedDiamond} kills={manager.DiedEnemyCount} deaths={deaths} missions={missions}");
         Output(ResultLine);
         ExitCode = won ? 0 : 1;
-        if (subscribedTo is not null && deathListener is not null) subscribedTo.PlayerDeathMessageToEnemies -= deathListener;
+        deathCount?.Cancel();
     }
 }

@@ -23,8 +23,8 @@ public abstract class Enemies : Behaviour
     private bool playerDied;
     private bool secondDropReady;
 
-    private GamePlayManager.VoidEventHandler? aliveListener;
-    private GamePlayManager.VoidEventHandler? deathListener;
+    private Subscription<GamePlayManager, GamePlayManager.VoidEventHandler>? aliveListener;
+    private Subscription<GamePlayManager, GamePlayManager.VoidEventHandler>? deathListener;
 
     public bool PlayerDetected { get => playerdetected; set => playerdetected = value; }
     public bool Die { get => die; set => die = value; }
@@ -45,18 +45,15 @@ public abstract class Enemies : Behaviour
     /// <summary>Joins the gameplay manager's lists; the delegates name the most-derived handlers.</summary>
     protected void AddPlayerListeners()
     {
-        if (GamePlayManager.instance is not { } manager) return;
-        aliveListener ??= PlayerAliveMessage;
-        deathListener ??= PlayerDiedMessage;
-        manager.PlayerAliveMessageToEnemies += aliveListener;
-        manager.PlayerDeathMessageToEnemies += deathListener;
+        var manager = GamePlayManager.instance;
+        (aliveListener ??= new(PlayerAliveMessage, static m => ref m.PlayerAliveMessageToEnemies)).To(manager);
+        (deathListener ??= new(PlayerDiedMessage, static m => ref m.PlayerDeathMessageToEnemies)).To(manager);
     }
 
     protected void RemovePlayerListeners()
     {
-        if (GamePlayManager.instance is not { } manager) return;
-        if (aliveListener is not null) manager.PlayerAliveMessageToEnemies -= aliveListener;
-        if (deathListener is not null) manager.PlayerDeathMessageToEnemies -= deathListener;
+        aliveListener?.Cancel();
+        deathListener?.Cancel();
     }
 
     public virtual void OnPlayerDetected() => playerdetected = true;

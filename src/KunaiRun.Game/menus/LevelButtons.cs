@@ -19,8 +19,7 @@ public class LevelButtons : Behaviour
     public LevelsButtonController? lcontroller;
     public StarRequirement[] starRequirements = Array.Empty<StarRequirement>();
     private bool[] succesM = new bool[3];
-    private LevelsPanel.BackButton? listener;
-    private LevelsPanel? listeningTo;
+    private Subscription<LevelsPanel, LevelsPanel.BackButton>? back;
 
     public bool[] SuccesM => succesM;
 
@@ -39,20 +38,11 @@ public class LevelButtons : Behaviour
 
     protected override void OnEnable()
     {
-        listeningTo = LevelsPanel.instance;
-        if (listeningTo is not null)
-        {
-            listener ??= CleanLine;
-            listeningTo.BackButtonEvent += listener;
-        }
+        (back ??= new(CleanLine, static panel => ref panel.BackButtonEvent)).To(LevelsPanel.instance);
         selectedLine?.SetActive(false);
     }
 
-    protected override void OnDisable()
-    {
-        if (listeningTo is not null && listener is not null) listeningTo.BackButtonEvent -= listener;
-        listeningTo = null;
-    }
+    protected override void OnDisable() => back?.Cancel();
 
     public void ButtonSelected()
     {

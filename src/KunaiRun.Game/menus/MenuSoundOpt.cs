@@ -1,38 +1,12 @@
 namespace KunaiRun.Game;
 
 /// <summary>Keeps a menu sound-effect source silent while sound effects are off.</summary>
-public class MenuSoundOpt : Behaviour
+public class MenuSoundOpt : SoundEffectsSwitch
 {
-    private AudioSource? asource;
-    private float baseVolume;
-    private MenuManager.ChangeAudio? listener;
-    private MenuManager? listeningTo;
+    private Subscription<MenuManager, MenuManager.ChangeAudio>? soundSwitch;
 
-    protected override void Awake()
-    {
-        asource = GetComponent<AudioSource>();
-        baseVolume = asource?.Volume ?? 0f;
-    }
+    protected override void Listen() =>
+        (soundSwitch ??= new(ChangeAudioVol, static menu => ref menu.MenuSound)).To(MenuManager.instance);
 
-    protected override void OnEnable()
-    {
-        listeningTo = MenuManager.instance;
-        if (listeningTo is not null)
-        {
-            listener ??= ChangeAudioVol;
-            listeningTo.MenuSound += listener;
-        }
-        ChangeAudioVol(PlayerPrefsManager.IsSoundOn);
-    }
-
-    protected override void OnDisable()
-    {
-        if (listeningTo is not null && listener is not null) listeningTo.MenuSound -= listener;
-        listeningTo = null;
-    }
-
-    public void ChangeAudioVol(bool state)
-    {
-        if (asource is not null) asource.Volume = state ? baseVolume : 0f;
-    }
+    protected override void StopListening() => soundSwitch?.Cancel();
 }

@@ -6,28 +6,18 @@ public class MenuTextOption : Behaviour
     public Text? mtext;
     public string Turkish = "";
     public string English = "";
-    private SettingsPanel.ChangeLanguage? listener;
-    private SettingsPanel? listeningTo;
+    private Subscription<SettingsPanel, SettingsPanel.ChangeLanguage>? language;
 
     // The text of its own object when the data names none.
     protected override void Awake() => mtext ??= GetComponent<Text>();
 
     protected override void OnEnable()
     {
-        listeningTo = SettingsPanel.instance;
-        if (listeningTo is not null)
-        {
-            listener ??= ChangeLanguage;
-            listeningTo.LanguageEvent += listener;
-        }
+        (language ??= new(ChangeLanguage, static panel => ref panel.LanguageEvent)).To(SettingsPanel.instance);
         ChangeLanguage(PlayerPrefsManager.CurrentLanguage);
     }
 
-    protected override void OnDisable()
-    {
-        if (listeningTo is not null && listener is not null) listeningTo.LanguageEvent -= listener;
-        listeningTo = null;
-    }
+    protected override void OnDisable() => language?.Cancel();
 
     public void ChangeLanguage(PlayerPrefsManager.Languages lang)
     {

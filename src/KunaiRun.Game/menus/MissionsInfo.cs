@@ -32,29 +32,19 @@ public class MissionsInfo : Behaviour
     public float scaleSkull = 1f;
     public float scaleFlag = 1f;
     private int currentLevelIndex;
-    private LevelsPanel.BackButton? listener;
-    private LevelsPanel? listeningTo;
+    private Subscription<LevelsPanel, LevelsPanel.BackButton>? back;
 
     public int CurrentLevelIndex => currentLevelIndex;
 
     protected override void OnEnable()
     {
-        listeningTo = LevelsPanel.instance;
-        if (listeningTo is not null)
-        {
-            listener ??= CleanInfo;
-            listeningTo.BackButtonEvent += listener;
-        }
+        (back ??= new(CleanInfo, static panel => ref panel.BackButtonEvent)).To(LevelsPanel.instance);
         TextObject?.SetActive(true);
         HideMarks();
         infoObject?.SetActive(false);
     }
 
-    protected override void OnDisable()
-    {
-        if (listeningTo is not null && listener is not null) listeningTo.BackButtonEvent -= listener;
-        listeningTo = null;
-    }
+    protected override void OnDisable() => back?.Cancel();
 
     public void ShowInfo()
     {

@@ -18,24 +18,15 @@ public class ControlVisibleObjects : Behaviour
     public WorkingType workingType = WorkingType.OnlyVisible;
     public Behaviour?[] components = Array.Empty<Behaviour?>();
     public GameObject?[] gameobjects = Array.Empty<GameObject?>();
-    private CameraManager? listeningTo;
-    private CameraManager.CameraEventDelegation? swapListener;
+    private Subscription<CameraManager, CameraManager.CameraEventDelegation>? cameraTrips;
 
     protected override void Start()
     {
-        listeningTo = CameraManager.instance;
-        if (listeningTo is null) return;
-        swapListener ??= ChangeBehaviourOnCheckpoint;
-        listeningTo.CameraMoving += swapListener;
-        listeningTo.CameraSettled += swapListener;
+        cameraTrips ??= new(ChangeBehaviourOnCheckpoint, static camera => ref camera.CameraMoving, static camera => ref camera.CameraSettled);
+        cameraTrips.To(CameraManager.instance);
     }
 
-    protected override void OnDestroy()
-    {
-        if (listeningTo is null || swapListener is null) return;
-        listeningTo.CameraMoving -= swapListener;
-        listeningTo.CameraSettled -= swapListener;
-    }
+    protected override void OnDestroy() => cameraTrips?.Cancel();
 
     protected override void OnBecameVisible()
     {

@@ -6,7 +6,7 @@ public class LongRope : Behaviour
     private CapsuleCollider2D[] nodes = Array.Empty<CapsuleCollider2D>();
     private bool alreadyEnabled;
     private bool playerOnTheRope;
-    private GamePlayManager.VoidEventHandler? resetListener;
+    private Subscription<GamePlayManager, GamePlayManager.VoidEventHandler>? deaths;
 
     public bool PlayerOnTheRopeNow => playerOnTheRope;
 
@@ -24,16 +24,12 @@ public class LongRope : Behaviour
 
     protected override void OnDisable()
     {
-        if (GamePlayManager.instance is { } manager && resetListener is not null) manager.PlayerDeathMessageToEnemies -= resetListener;
+        deaths?.Cancel();
         ResetNodes();
     }
 
-    private void Subscribe()
-    {
-        if (GamePlayManager.instance is not { } manager) return;
-        resetListener ??= ResetNodes;
-        manager.PlayerDeathMessageToEnemies += resetListener;
-    }
+    private void Subscribe() =>
+        (deaths ??= new(ResetNodes, static manager => ref manager.PlayerDeathMessageToEnemies)).To(GamePlayManager.instance);
 
     public void PlayerOnTheRope()
     {

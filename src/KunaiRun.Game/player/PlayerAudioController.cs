@@ -33,7 +33,7 @@ public class PlayerAudioController : Behaviour
     private AudioStates mainState = AudioStates.NoVoice;
     private float baseVolume1;
     private float baseVolume2;
-    private GamePlayManager.BoolEventHandler? volumeListener;
+    private Subscription<GamePlayManager, GamePlayManager.BoolEventHandler>? soundSwitch;
 
     public AudioStates MainState => mainState;
     public AudioSource? MainSource => mainSource;
@@ -66,20 +66,11 @@ public class PlayerAudioController : Behaviour
 
     protected override void OnEnable()
     {
-        var target = manager ?? GamePlayManager.instance;
-        if (target is not null)
-        {
-            volumeListener ??= ChangeAudioVolumes;
-            target.ChangeSoundVolume += volumeListener;
-        }
+        (soundSwitch ??= new(ChangeAudioVolumes, static m => ref m.ChangeSoundVolume)).To(manager ?? GamePlayManager.instance);
         ChangeAudioVolumes(PlayerPrefsManager.IsSoundOn);
     }
 
-    protected override void OnDisable()
-    {
-        var target = manager ?? GamePlayManager.instance;
-        if (target is not null && volumeListener is not null) target.ChangeSoundVolume -= volumeListener;
-    }
+    protected override void OnDisable() => soundSwitch?.Cancel();
 
     public void SetAudioState(AudioStates state)
     {
