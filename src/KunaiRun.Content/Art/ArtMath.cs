@@ -1,20 +1,33 @@
 namespace KunaiRun.Content.Art;
 
-/// <summary>Seeded randomness and smooth noise for painters, the same on every machine.</summary>
-public sealed class ArtRandom
+/// <summary>
+/// The content's one seeded generator (xorshift): painters and the synthesiser draw from it, so the art and the
+/// sounds are the same on every machine.
+/// </summary>
+public static class SeededRandom
 {
-    private uint state;
+    /// <summary>A starting state; xorshift never leaves 0, so a seed of 0 takes the given fallback.</summary>
+    public static uint Start(uint seed, uint fallback) => seed == 0 ? fallback : seed;
 
-    public ArtRandom(uint seed) => state = seed == 0 ? 0x6D2B79F5u : seed;
-
-    /// <summary>A value in [0, 1).</summary>
-    public float Next()
+    /// <summary>Advances the state and returns a value in [0, 1) (24 bits).</summary>
+    public static float Next01(ref uint state)
     {
         state ^= state << 13;
         state ^= state >> 17;
         state ^= state << 5;
         return (state >> 8) / 16777216f;
     }
+}
+
+/// <summary>Seeded randomness for painters, drawn from <see cref="SeededRandom"/>.</summary>
+public sealed class ArtRandom
+{
+    private uint state;
+
+    public ArtRandom(uint seed) => state = SeededRandom.Start(seed, 0x6D2B79F5u);
+
+    /// <summary>A value in [0, 1).</summary>
+    public float Next() => SeededRandom.Next01(ref state);
 
     public float Range(float min, float max) => min + (max - min) * Next();
 

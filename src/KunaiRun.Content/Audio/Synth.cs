@@ -287,21 +287,16 @@ public static class Synth
     public static AudioClip Clip(string name, float[] samples) => new(name, samples, SampleRate);
 }
 
-/// <summary>A small seeded generator of noise in [-1, 1) (xorshift), the same on every machine.</summary>
+/// <summary>Seeded noise for the synthesiser, drawn from the content's one generator (<see cref="Art.SeededRandom"/>).</summary>
 public struct NoiseSource
 {
     private uint state;
 
-    public NoiseSource(uint seed) => state = seed == 0 ? 0x9E3779B9u : seed;
+    public NoiseSource(uint seed) => state = Art.SeededRandom.Start(seed, 0x9E3779B9u);
 
-    public float Next()
-    {
-        state ^= state << 13;
-        state ^= state >> 17;
-        state ^= state << 5;
-        return (state >> 8) / 8388608f - 1f;
-    }
+    /// <summary>A value in [-1, 1).</summary>
+    public float Next() => Next01() * 2f - 1f;
 
     /// <summary>A value in [0, 1).</summary>
-    public float Next01() => (Next() + 1f) * 0.5f;
+    public float Next01() => Art.SeededRandom.Next01(ref state);
 }

@@ -87,15 +87,12 @@ public static class DemoScene
         // The ninja: vector shapes and a red scarf that waves.
         var ninja = new GameObject("Ninja");
         ninja.Transform.Position = new Vector3(-4.4f, -1.75f, 0f);
-        Child(ninja, Shape("Body", ShapeKind.Capsule, new Vector2(0f, 0f), new Vector2(0.55f, 1.3f), Ink, "Foreground", 2));
-        Child(ninja, Shape("Head", ShapeKind.Circle, new Vector2(0.05f, 0.95f), new Vector2(0.55f, 0.55f), Ink, "Foreground", 2));
-        Child(ninja, Shape("Leg front", ShapeKind.Capsule, new Vector2(0.25f, -0.7f), new Vector2(0.22f, 0.75f), Ink, "Foreground", 1));
-        Child(ninja, Shape("Leg back", ShapeKind.Capsule, new Vector2(-0.25f, -0.65f), new Vector2(0.22f, 0.7f), Ink, "Foreground", 1));
-        var band = Shape("Headband", ShapeKind.Rectangle, new Vector2(0.05f, 1.0f), new Vector2(0.58f, 0.1f), new Color(0.86f, 0.1f, 0.12f), "Foreground", 3);
-        Child(ninja, band);
-        var scarf = new GameObject("Scarf");
-        scarf.Transform.SetParent(ninja.Transform, worldPositionStays: false);
-        scarf.Transform.LocalPosition = new Vector3(-0.2f, 1.0f, 0f);
+        Shape("Body", ShapeKind.Capsule, new Vector2(0f, 0f), new Vector2(0.55f, 1.3f), Ink, "Foreground", 2, under: ninja);
+        Shape("Head", ShapeKind.Circle, new Vector2(0.05f, 0.95f), new Vector2(0.55f, 0.55f), Ink, "Foreground", 2, under: ninja);
+        Shape("Leg front", ShapeKind.Capsule, new Vector2(0.25f, -0.7f), new Vector2(0.22f, 0.75f), Ink, "Foreground", 1, under: ninja);
+        Shape("Leg back", ShapeKind.Capsule, new Vector2(-0.25f, -0.65f), new Vector2(0.22f, 0.7f), Ink, "Foreground", 1, under: ninja);
+        Shape("Headband", ShapeKind.Rectangle, new Vector2(0.05f, 1.0f), new Vector2(0.58f, 0.1f), new Color(0.86f, 0.1f, 0.12f), "Foreground", 3, under: ninja);
+        var scarf = ninja.CreateChild("Scarf", new Vector3(-0.2f, 1.0f, 0f));
         var scarfLine = scarf.AddComponent<LineRenderer>();
         scarfLine.UseWorldSpace = false;
         scarfLine.PositionCount = 8;
@@ -157,10 +154,16 @@ public static class DemoScene
         invisible.GameObject.SetActive(false);
     }
 
-    private static ShapeRenderer Shape(string name, ShapeKind kind, Vector2 at, Vector2 size, Color color, string layer, int order)
+    /// <summary>A shape at <paramref name="at"/>: in the world, or under <paramref name="under"/> in its space.</summary>
+    private static ShapeRenderer Shape(string name, ShapeKind kind, Vector2 at, Vector2 size, Color color, string layer, int order, GameObject? under = null)
     {
-        var go = new GameObject(name);
-        go.Transform.Position = new Vector3(at, 0f);
+        GameObject go;
+        if (under is not null) go = under.CreateChild(name, new Vector3(at, 0f));
+        else
+        {
+            go = new GameObject(name);
+            go.Transform.Position = new Vector3(at, 0f);
+        }
         var s = go.AddComponent<ShapeRenderer>();
         s.Shape = kind;
         s.Size = size;
@@ -170,13 +173,9 @@ public static class DemoScene
         return s;
     }
 
-    private static void Child(GameObject parent, Component child) => child.Transform.SetParent(parent.Transform, worldPositionStays: false);
-
     private static RectTransform Element(string name, Component parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 position, Vector2 size)
     {
-        var go = new GameObject(name);
-        go.Transform.SetParent(parent.Transform, worldPositionStays: false);
-        var rt = go.AddComponent<RectTransform>();
+        var rt = parent.GameObject.CreateChild(name).AddComponent<RectTransform>();
         rt.AnchorMin = anchorMin;
         rt.AnchorMax = anchorMax;
         rt.Pivot = pivot;

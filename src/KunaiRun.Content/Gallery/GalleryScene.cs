@@ -101,8 +101,7 @@ public static class GalleryScene
 
     private static void Label(GameObject canvas, string text, Vector2 offsetFromCentre, int size, Color color, float width)
     {
-        var go = new GameObject("Label " + text);
-        go.Transform.SetParent(canvas.Transform, worldPositionStays: false);
+        var go = canvas.CreateChild("Label " + text);
         var rect = go.AddComponent<RectTransform>();
         rect.AnchorMin = rect.AnchorMax = new Vector2(0.5f, 0.5f);
         rect.AnchoredPosition = offsetFromCentre;

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace KunaiRun.Engine;
 
 /// <summary>
@@ -23,6 +25,19 @@ public sealed class GameObject : EngineObject
 
     /// <summary>An object outside every scene: never woken or updated, only copied with Instantiate.</summary>
     public static GameObject CreateTemplate(string name) => new(name, live: false);
+
+    /// <summary>
+    /// A new object under this one at a local position, for building objects in code: a template's child is a
+    /// template too, any other joins this object's game (and its scene, or the scene being built).
+    /// </summary>
+    public GameObject CreateChild(string name, Vector3 localPosition = default)
+    {
+        var child = new GameObject(name, live: false);
+        Runtime?.AdoptNewRoot(child);
+        child.Transform.SetParent(Transform, worldPositionStays: false);
+        child.Transform.LocalPosition = localPosition;
+        return child;
+    }
 
     public string Name { get; set; }
     public string Tag { get; set; } = "Untagged";

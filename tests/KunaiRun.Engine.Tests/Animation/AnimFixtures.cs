@@ -50,14 +50,6 @@ internal static class AnimFixtures
         return (go, anim);
     }
 
-    public static GameObject Child(GameObject parent, string name, Vector3? local = null)
-    {
-        var c = new GameObject(name);
-        c.Transform.SetParent(parent.Transform, worldPositionStays: false);
-        c.Transform.LocalPosition = local ?? Vector3.Zero;
-        return c;
-    }
-
     public static Sprite Sprite(string name, int w = 100, int h = 50)
     {
         var tex = new Texture2D(name + "-tex", w, h);

@@ -175,8 +175,8 @@ public sealed class AnimatorTests : IDisposable
         var c = new AnimatorController("pose");
         c.AddState("Pose", clip);
         var (go, _) = AnimFixtures.Animated(c);
-        var arm = AnimFixtures.Child(go, "Arm");
-        var hand = AnimFixtures.Child(arm, "Hand");
+        var arm = go.CreateChild("Arm");
+        var hand = arm.CreateChild("Hand");
 
         h.Step(1, 0f);
         h.Step(1, 0.25f);
@@ -202,7 +202,7 @@ public sealed class AnimatorTests : IDisposable
         var c = new AnimatorController("look");
         c.AddState("Look", clip);
         var (go, _) = AnimFixtures.Animated(c);
-        var body = AnimFixtures.Child(go, "Body");
+        var body = go.CreateChild("Body");
         var tint = body.AddComponent<SpriteRenderer>();
         var box = body.AddComponent<BoxCollider2D>();
 
@@ -226,8 +226,8 @@ public sealed class AnimatorTests : IDisposable
         var c = new AnimatorController("fade");
         c.AddState("Fade", clip);
         var (go, _) = AnimFixtures.Animated(c);
-        var image = AnimFixtures.Child(go, "Icon").AddComponent<Image>();
-        var other = AnimFixtures.Child(go, "Other").AddComponent<Tintable>();
+        var image = go.CreateChild("Icon").AddComponent<Image>();
+        var other = go.CreateChild("Other").AddComponent<Tintable>();
         h.Step(1, 0f);
         h.Step(1, 0.25f);
         Assert.Equal(0.25f, image.Color.R, 3);

@@ -150,11 +150,11 @@ public sealed class TestWorld : IDisposable
         player.dashSpeed = 14f;
         player.dashTime = 0.4f;
         player.dieMessageDelay = 1f;
-        player.runningParticle = Child(ninja, "RunDust");
-        player.slideParticle = Child(ninja, "SlideDust");
-        player.dashParticle = Child(ninja, "DashTrail");
-        player.jumpParticleTransform = Child(ninja, "Feet");
-        var dash = Child(ninja, "DashObject");
+        player.runningParticle = ninja.CreateChild("RunDust");
+        player.slideParticle = ninja.CreateChild("SlideDust");
+        player.dashParticle = ninja.CreateChild("DashTrail");
+        player.jumpParticleTransform = ninja.CreateChild("Feet");
+        var dash = ninja.CreateChild("DashObject");
         dash.Tag = "DashObject";
         dash.Layer = LayerMask.NameToLayer("DashObject");
         var dashArea = dash.AddComponent<CircleCollider2D>();
@@ -163,13 +163,6 @@ public sealed class TestWorld : IDisposable
         player.dashObject = dash;
         ninja.SetActive(true);
         return player;
-    }
-
-    private static GameObject Child(GameObject parent, string name)
-    {
-        var child = new GameObject(name);
-        child.Transform.SetParent(parent.Transform, worldPositionStays: false);
-        return child;
     }
 
     private static GameObject Panel(string name)
