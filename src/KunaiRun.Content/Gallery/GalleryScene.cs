@@ -142,6 +142,17 @@ public sealed class GalleryPose : Behaviour
     {
         if (animator is not null && (animator.GetCurrentStateName() != state || animator.NormalizedTime >= 1f)) animator.Play(state);
     }
+
+    // The ninja's clips call the player at these moments (the flip ends the second jump, the throw lets the
+    // shuriken go). A posing figure has no jump to end and nothing to throw: it takes the calls so that they
+    // are not reported as lost, once for every figure.
+    private void SecondJumpFalse()
+    {
+    }
+
+    private void ThrowProjectiles()
+    {
+    }
 }
 
 /// <summary>Moves the gallery's camera from one station to the next every few seconds.</summary>

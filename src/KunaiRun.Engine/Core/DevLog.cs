@@ -36,7 +36,7 @@ public sealed class DevLogger : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"[warning] cannot write the log file {path}: {e.Message}");
+            ToConsole(LogLevel.Warning, $"[warning] cannot write the log file {path}: {e.Message}");
         }
     }
 
