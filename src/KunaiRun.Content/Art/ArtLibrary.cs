@@ -35,6 +35,7 @@ public static class ArtLibrary
         PicturePainter.Define(list);
         FirePainter.Define(list);
         RockPainter.Define(list);
+        PlatformPainter.Define(list);
         TrapPainter.Define(list);
         return list;
     });

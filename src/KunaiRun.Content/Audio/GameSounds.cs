@@ -46,6 +46,7 @@ public static class GameSounds
         .. HazardSounds.Definitions,
         .. EnemySounds.Definitions,
         .. TrapSounds.Definitions,
+        .. PlatformSounds.Definitions,
     ];
 
     private static readonly LazyCache<string, AudioClip> Cache = new(StringComparer.Ordinal);

@@ -195,6 +195,10 @@ public class ArtLibraryTests
     [InlineData("boulder_rough")] [InlineData("boulder_rough_snow")] [InlineData("rock_ledge")] [InlineData("rock_ledge_snow")]
     [InlineData("stone_1")] [InlineData("stone_2")] [InlineData("stone_3")] [InlineData("bomb_shell")] [InlineData("mortar")]
     [InlineData("mortar_snow")] [InlineData("fx_smoke_soft")] [InlineData("fx_ring")] [InlineData("fx_flash")] [InlineData("fx_rubble")]
+    [InlineData("shuttle_bamboo")] [InlineData("shuttle_temple")] [InlineData("shuttle_wheel_bamboo")] [InlineData("shuttle_wheel_temple")]
+    [InlineData("lift_step_bamboo")] [InlineData("lift_column_temple")] [InlineData("turning_bar_bamboo")] [InlineData("turning_hub_temple")]
+    [InlineData("flip_floor_bamboo")] [InlineData("flip_floor_temple")] [InlineData("crumble_ledge_bamboo")] [InlineData("crumble_cracks_temple")]
+    [InlineData("rope_long")] [InlineData("rope_peg_bamboo")] [InlineData("rope_peg_temple")]
     public void Named_sprite_is_registered_and_painted(string name)
     {
         var sprite = Registry.Value.Require<Sprite>(name);

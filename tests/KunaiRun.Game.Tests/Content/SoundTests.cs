@@ -38,6 +38,11 @@ public class SoundTests
         { "wall_drop", false, 0.8 },
         { "wood_crack", false, 0.5 },
         { "wood_creak", false, 0.8 },
+        { "shuttle_turn", false, 0.35 },
+        { "floor_flip", false, 0.6 },
+        { "ledge_crack", false, 0.45 },
+        { "ledge_fall", false, 0.9 },
+        { "rope_creak", false, 0.7 },
     };
 
     [Theory]
