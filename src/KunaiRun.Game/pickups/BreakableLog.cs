@@ -8,6 +8,7 @@ public class BreakableLog : Behaviour
     private SpriteRenderer? sprnder;
     private BoxCollider2D? cllider;
     private Sprite? baseSprite;
+    private bool started;
 
     protected override void Start()
     {
@@ -15,6 +16,7 @@ public class BreakableLog : Behaviour
         cllider = GetComponent<BoxCollider2D>();
         particle?.SetActive(false);
         baseSprite = sprnder?.Sprite;
+        started = true;
     }
 
     protected override void OnCollisionEnter2D(Collision2D collision)
@@ -38,6 +40,8 @@ public class BreakableLog : Behaviour
 
     protected override void OnDisable()
     {
+        // Switched off before its first frame (a hidden parent): there is nothing to restore yet.
+        if (!started) return;
         if (sprnder is not null) sprnder.Sprite = baseSprite;
         particle?.SetActive(false);
         if (cllider is not null) cllider.Enabled = true;

@@ -1,6 +1,9 @@
 namespace KunaiRun.Game;
 
-/// <summary>A crate or vase: broken by deactivating it (debris and its item come then), restored by its checkpoint.</summary>
+/// <summary>
+/// A crate or vase: broken by switching its own object off (the shuriken's and the dash's way; debris and
+/// its item come then), restored by its checkpoint. A hidden parent or a group that leaves the view leaves it whole.
+/// </summary>
 public class BreakableObjects : Behaviour
 {
     private bool appquit;
@@ -12,12 +15,17 @@ public class BreakableObjects : Behaviour
     public CheckpointTypes respawnCheckpointType = CheckpointTypes.Zero;
     private bool seconDropReady;
     private RespawnManager.CheckpointRespawn? respawnListener;
+    private bool started;
 
     public bool AppQuit { set => appquit = value; }
     public bool DropOn => dropOn;
     public GameObject? DropItem => dropItemPrefab;
 
-    protected override void Start() => AddRespawnEvent(respawnCheckpointType);
+    protected override void Start()
+    {
+        started = true;
+        AddRespawnEvent(respawnCheckpointType);
+    }
 
     protected override void OnApplicationQuit() => appquit = true;
 
@@ -31,7 +39,9 @@ public class BreakableObjects : Behaviour
 
     protected override void OnDisable()
     {
-        if (appquit || IsDestroying || GameObject.IsDestroying) return;
+        // Only its own object switched off after its start breaks it: not a parent hidden at the level's start,
+        // not a group switched off as it leaves the view, not the level being torn down.
+        if (appquit || !started || GameObject.ActiveSelf || IsDestroying || GameObject.IsDestroying) return;
         var position = Transform.Position;
         if (GamePoolingSystem.instance?.GetObjectFromPool(particlePoolObjectType) is { } debris)
         {

@@ -6,7 +6,7 @@ namespace KunaiRun.Game;
 /// the camera passes are switched off (they reset) and switched on again when the ninja brings them back.
 /// Its object must carry a sprite renderer: that sprite's visibility is what it follows.
 /// </summary>
-public class ControlVisibleObjects : Behaviour
+public class ControlVisibleObjects : Behaviour, IDesignerDataCheck
 {
     public enum WorkingType
     {
@@ -38,6 +38,11 @@ public class ControlVisibleObjects : Behaviour
     {
         if (workingType is not (WorkingType.OnlyInvisible or WorkingType.Both)) return;
         Switch(false);
+    }
+
+    public void CheckDesignerData(DesignerDataProblems problems)
+    {
+        if (GetComponent<SpriteRenderer>() is null) problems.Component("needs a SpriteRenderer on its object: that sprite's visibility is what it follows");
     }
 
     /// <summary>Raised at the start and at the end of the death camera's trip: "on" and "off" trade places.</summary>
