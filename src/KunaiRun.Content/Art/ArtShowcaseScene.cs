@@ -55,9 +55,11 @@ public static class ArtShowcaseScene
 
         // the ninja, running on the spot
         Character("Ninja", NinjaPainter.Player, "ninja_run", new Vector2(-1.5f, 0), false);
-        Character("Swordsman", NinjaPainter.Swordsman, "enemy_walk", new Vector2(3.2f, 0), true);
-        Character("Archer", NinjaPainter.Archer, "archer_aim", new Vector2(6f, 0), true);
-        Character("Enemy ninja", NinjaPainter.EnemyNinja, "enemy_idle", new Vector2(-5f, 0), false);
+        // the enemies wear the temple's colours there
+        var temple = theme == "temple";
+        Character("Swordsman", temple ? EnemyPainter.FrostSwordsman : NinjaPainter.Swordsman, "enemy_walk", new Vector2(3.2f, 0), true);
+        Character("Archer", temple ? EnemyPainter.FrostArcher : NinjaPainter.Archer, "archer_aim", new Vector2(6f, 0), true);
+        Character("Enemy ninja", temple ? EnemyPainter.FrostNinja : NinjaPainter.EnemyNinja, "enemy_idle", new Vector2(-5f, 0), false);
 
         Sprite("Crate", "crate", new Vector2(-8f, 0), "Default", 2);
         Sprite("Vase", "vase", new Vector2(-6.8f, 0), "Default", 2);

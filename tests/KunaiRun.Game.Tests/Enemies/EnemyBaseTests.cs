@@ -185,3 +185,37 @@ public sealed class PlayerDetectionTests : IDisposable
         Assert.Equal(2, fired);
     }
 }
+
+/// <summary>The Frozen Temple's enemies are the forest's ones in the temple's colours.</summary>
+public sealed class TempleEnemyTests : IDisposable
+{
+    private readonly EnemyArena a = new();
+
+    public void Dispose() => a.Dispose();
+
+    [Theory]
+    [InlineData("swordsman", "swordsman_frost")]
+    [InlineData("archer", "archer_frost")]
+    [InlineData("enemy-ninja", "enemy_ninja_frost")]
+    public void ATempleEnemyWearsTheTemplesSkeletonAndActsAsTheForestOne(string prefab, string skeleton)
+    {
+        var forest = a.Place(prefab, new Vector2(30f, 0f));
+        var temple = a.Place(prefab + "-temple", new Vector2(40f, 0f));
+        a.Step(2);
+        Assert.Equal(skeleton, temple.GetComponent<SkinnedMeshRenderer>()!.skeleton!.Name);
+        Assert.NotEqual(skeleton, forest.GetComponent<SkinnedMeshRenderer>()!.skeleton!.Name);
+        Assert.Equal(forest.GetComponent<KunaiRun.Game.Enemies>()!.GetType(), temple.GetComponent<KunaiRun.Game.Enemies>()!.GetType());
+        Assert.Equal(forest.Tag, temple.Tag);
+        Assert.Equal(forest.Layer, temple.Layer);
+    }
+
+    [Fact]
+    public void ATempleBallistaShowsItsSnowyPictures()
+    {
+        var ballista = a.Place("ballista-temple", new Vector2(30f, 3f)).GetComponent<ThrowPlatform>()!;
+        a.Step(2);
+        Assert.Equal("ballista_temple_loaded", ballista.ballistaOnAttack!.Name);
+        Assert.Equal("ballista_temple", ballista.ballistaOffAttack!.Name);
+        Assert.StartsWith("ballista_temple", ballista.GetComponent<SpriteRenderer>()!.Sprite!.Name, StringComparison.Ordinal);
+    }
+}
