@@ -27,6 +27,7 @@ public static class ArtLibrary
         var list = new List<SpriteDefinition>();
         BackdropPainter.Define(list);
         GroundPainter.Define(list);
+        PiecePainter.Define(list);
         NinjaPainter.Define(list);
         EnemyPainter.Define(list);
         PropPainter.Define(list);
