@@ -55,6 +55,9 @@ public static class CommandLine
           --help                    this text
         """;
 
+    /// <summary>The help's last line: the scenes that --scene accepts.</summary>
+    public static string SceneList(IEnumerable<string> scenes) => "scenes for --scene: " + string.Join(", ", scenes);
+
     /// <summary>Parses the arguments; on a problem returns null and a message naming it.</summary>
     public static GameOptions? Parse(IReadOnlyList<string> args, out string? error)
     {

@@ -20,11 +20,7 @@ public static class ContentSources
         // The game's content: sounds, painted art and the characters' rigs, animation data, key bindings
         // and the JSON scenes (engine, game and content components). Bad animation data is reported and
         // left out: scenes that name it then refuse to load with their own report.
-        var code = new CodeSceneSource();
-        DemoScene.Register(code);
-        FontSizesScene.Register(code);
-        KunaiRun.Content.Art.ArtShowcaseScene.Register(code);
-        KunaiRun.Content.Gallery.GalleryScene.Register(code);
+        var code = CodeScenes();
         try
         {
             GameContent.Install(runtime, contentFolder, code);
@@ -39,4 +35,19 @@ public static class ContentSources
         // second waits for that one). Failures are written to the log.
         _ = GameContent.WarmUp(runtime);
     }
+
+    /// <summary>The scenes built by code: the demo, the font sizes, the art showcases and the gallery.</summary>
+    public static CodeSceneSource CodeScenes()
+    {
+        var code = new CodeSceneSource();
+        DemoScene.Register(code);
+        FontSizesScene.Register(code);
+        KunaiRun.Content.Art.ArtShowcaseScene.Register(code);
+        KunaiRun.Content.Gallery.GalleryScene.Register(code);
+        return code;
+    }
+
+    /// <summary>Every name --scene accepts: the data scenes of the content folder and the code-built ones, sorted.</summary>
+    public static IReadOnlyList<string> SceneNames(string contentFolder) =>
+        JsonSceneSource.SceneNames(contentFolder).Concat(CodeScenes().Names).Distinct(StringComparer.Ordinal).Order(StringComparer.Ordinal).ToArray();
 }

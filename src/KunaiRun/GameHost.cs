@@ -28,13 +28,14 @@ public static class GameHost
             Console.Error.WriteLine(CommandLine.Usage);
             return 2;
         }
+        var content = Path.Combine(AppContext.BaseDirectory, "content");
         if (options.Help)
         {
             Console.Out.WriteLine(CommandLine.Usage);
+            Console.Out.WriteLine(CommandLine.SceneList(ContentSources.SceneNames(content)));
             return 0;
         }
 
-        var content = Path.Combine(AppContext.BaseDirectory, "content");
         EngineRuntime runtime;
         try
         {

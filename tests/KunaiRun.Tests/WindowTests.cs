@@ -136,6 +136,23 @@ public sealed class ExecutableTests
     }
 
     [Fact]
+    public void HelpListsEverySceneThatSceneAccepts()
+    {
+        var r = GameProcess.Run("--help");
+        Assert.Equal(0, r.ExitCode);
+        Assert.Contains("--scene NAME", r.Stdout, StringComparison.Ordinal);
+        const string prefix = "scenes for --scene: ";
+        var line = r.Stdout.Split('\n').Select(l => l.TrimEnd('\r')).Single(l => l.StartsWith(prefix, StringComparison.Ordinal));
+        var listed = line[prefix.Length..].Split(", ");
+        var dataScenes = Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "content", "scenes"), "*.json")
+            .Select(Path.GetFileNameWithoutExtension).Where(n => n != "build");
+        string[] codeScenes = ["demo", "font-sizes", "gallery", "art_bamboo", "art_temple"];
+        Assert.Equal(dataScenes.Concat(codeScenes).Order(StringComparer.Ordinal), listed);
+        var last = listed[^1];
+        Assert.Equal(0, GameProcess.Run("--scene", last, "--headless", "--after", "0.1").ExitCode);
+    }
+
+    [Fact]
     public void AnUnknownSceneIsNamedAndExitsWith2()
     {
         var r = GameProcess.Run("--headless", "--scene", "no-such-scene");

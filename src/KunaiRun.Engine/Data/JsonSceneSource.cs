@@ -39,6 +39,19 @@ public sealed class JsonSceneSource : ISceneSource
     public bool Has(string sceneName) =>
         SceneReader.IsSafeName(sceneName) && sceneName != "build" && File.Exists(Path.Combine(ContentRoot, SceneReader.SceneFile(sceneName)));
 
+    /// <summary>The names of the scene files under the content folder (the build list is no scene), sorted.</summary>
+    public static IReadOnlyList<string> SceneNames(string contentRoot)
+    {
+        var folder = Path.Combine(contentRoot, "scenes");
+        if (!Directory.Exists(folder)) return [];
+        return Directory.EnumerateFiles(folder, "*.json")
+            .Select(Path.GetFileNameWithoutExtension)
+            .OfType<string>()
+            .Where(name => SceneReader.IsSafeName(name) && name != "build")
+            .Order(StringComparer.Ordinal)
+            .ToArray();
+    }
+
     public PreparedScene Prepare(string sceneName)
     {
         var reader = new SceneReader(ContentRoot, Types, Assets, Project);

@@ -54,6 +54,9 @@ public sealed class CodeSceneSource : ISceneSource
 
     public bool Has(string sceneName) => builders.ContainsKey(sceneName);
 
+    /// <summary>The registered scene names, in no particular order.</summary>
+    public IReadOnlyCollection<string> Names => builders.Keys;
+
     public PreparedScene Prepare(string sceneName) =>
         builders.TryGetValue(sceneName, out var b) ? new Prepared(b) : throw new SceneLoadException(sceneName, new[] { $"no scene named '{sceneName}'" });
 
