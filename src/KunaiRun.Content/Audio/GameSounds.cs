@@ -18,6 +18,7 @@ public static class GameSounds
     public const string Hit = "hit";
     public const string Pickup = "pickup";
     public const string Click = "click";
+    public const string Locked = "locked";
     public const string Checkpoint = "checkpoint";
     public const string Explosion = "explosion";
     public const string FireLoop = "fire_loop";
@@ -38,6 +39,7 @@ public static class GameSounds
         new(Hit, false, SoundRecipes.Hit, "0.2 s: dull blow"),
         new(Pickup, false, SoundRecipes.Pickup, "0.35 s: two bright notes"),
         new(Click, false, SoundRecipes.Click, "0.1 s: wooden tick"),
+        new(Locked, false, SoundRecipes.Locked, "0.28 s: two low knocks"),
         new(Checkpoint, false, SoundRecipes.Checkpoint, "0.9 s: rising bell arpeggio"),
         new(Explosion, false, SoundRecipes.Explosion, "1.2 s: boom"),
         new(FireLoop, true, SoundRecipes.FireLoop, "1.714 s loop (4 beats at 140 BPM): roar and crackles"),

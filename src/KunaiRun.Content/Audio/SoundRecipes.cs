@@ -150,6 +150,23 @@ public static class SoundRecipes
         return Normalize(result, 0.7f);
     }
 
+    /// <summary>Locked: 0.28 s, two low knocks on a shut wooden door.</summary>
+    public static float[] Locked()
+    {
+        var n = Samples(0.28);
+        var result = new float[n];
+        var knock = Samples(0.14);
+        for (var k = 0; k < 2; k++)
+        {
+            var body = Decay(Tone(Wave.Sine, 210f - 30f * k, 140f - 20f * k, knock, new Envelope(0, 0, 1, 0)), 0.001f, 0.03f);
+            var wood = Decay(BandPass(Noise(knock, 1101u + (uint)k), 700f, 1.4f), 0.0005f, 0.012f);
+            MixInto(result, body, Samples(0.11) * k, 1f);
+            MixInto(result, wood, Samples(0.11) * k, 0.8f);
+        }
+        Shape(result, new Envelope(0, 0, 1, 0.02f));
+        return Normalize(SoftClip(result, 1.2f), 0.7f);
+    }
+
     /// <summary>Checkpoint: 0.9 s, a rising pentatonic bell arpeggio that rings out.</summary>
     public static float[] Checkpoint()
     {

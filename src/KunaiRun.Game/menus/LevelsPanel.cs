@@ -82,6 +82,7 @@ public class LevelsPanel : Behaviour
     public void RightButtonClick()
     {
         asource?.Play();
+        ClearSelection();
         firstTheme?.SetActive(false);
         secondTheme?.SetActive(true);
         leftButton?.SetActive(true);
@@ -91,11 +92,16 @@ public class LevelsPanel : Behaviour
     public void LeftButtonClick()
     {
         asource?.Play();
+        ClearSelection();
         firstTheme?.SetActive(true);
         secondTheme?.SetActive(false);
         leftButton?.SetActive(false);
         rightButton?.SetActive(true);
     }
+
+    // A level chosen on one page is not played from the other: the highlight and the mission box clear
+    // themselves on the same signal as when the screen goes.
+    private void ClearSelection() => BackButtonEvent?.Invoke();
 
     // The main menu's play button may come before this object's start.
     private Animator? Anim => anim ??= GetComponent<Animator>();
