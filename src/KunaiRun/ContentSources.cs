@@ -32,8 +32,9 @@ public static class ContentSources
 
         // Paint every sprite and make every sound on worker threads while the intro plays, so the first
         // level does not stall on them; what is asked for sooner is made on the spot (once: whoever asks
-        // second waits for that one). Failures are written to the log.
-        _ = GameContent.WarmUp(runtime);
+        // second waits for that one). Failures are written to the log. A headless run shows nothing and
+        // plays nothing: it makes only what its scenes ask for.
+        if (!options.Headless) _ = GameContent.WarmUp(runtime);
     }
 
     /// <summary>The scenes built by code: the demo, the font sizes, the art showcases and the gallery.</summary>
