@@ -186,9 +186,24 @@ public sealed class Transform : Component
     /// <summary>Physics writes back here after a step without flagging the move as external.</summary>
     internal void SetWorldPoseFromPhysics(Vector3 position, Quaternion rotation)
     {
+        // Both parts at once, so the objects below are marked once per step, not once per part.
+        Vector3 newPosition;
+        Quaternion newRotation;
+        if (parent is null)
+        {
+            newPosition = position;
+            newRotation = Quaternion.Normalize(rotation);
+        }
+        else
+        {
+            newPosition = parent.InverseTransformPoint(position);
+            newRotation = Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * rotation);
+        }
+        if (newPosition == localPosition && newRotation == localRotation) return;
         var changed = HasChanged;
-        Position = position;
-        Rotation = rotation;
+        localPosition = newPosition;
+        localRotation = newRotation;
+        MarkDirty();
         HasChanged = changed;
     }
 
