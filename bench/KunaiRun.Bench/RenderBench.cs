@@ -79,18 +79,39 @@ public sealed class BenchPan : Behaviour
     }
 }
 
-/// <summary>A drawing backend that only counts what it is asked to draw.</summary>
+/// <summary>
+/// A drawing backend that only counts what it is asked to draw, and the batches a batching window would send
+/// for it: a new one at each begin, each change of texture and each text (its own font texture).
+/// </summary>
 public sealed class CountingGraphics : IGraphicsBackend
 {
+    private static readonly object Shapes = new(); // flat colour: the window's one white texture
+    private static readonly object Font = new();
+    private object? bound;
+
     public long Calls;
+
+    /// <summary>Batches since <see cref="BeginFrame"/>.</summary>
+    public int Batches { get; private set; }
+
     public int ScreenWidth => 1280;
     public int ScreenHeight => 720;
-    public void BeginWorld(Vector2 center, float orthographicSize, Rect viewportPixels) { }
-    public void BeginScreen() { }
-    public void End() { }
-    public void DrawQuad(Texture2D? texture, in Quad quad, Color tint) => Calls++;
-    public void DrawTriangles(ReadOnlySpan<Vector2> points, Color color) => Calls++;
-    public void DrawLine(Vector2 from, Vector2 to, float width, Color color) => Calls++;
-    public void DrawText(ReadOnlySpan<char> text, Vector2 topLeft, float size, Color color) => Calls++;
+
+    public void BeginFrame() => Batches = 0;
+
+    public void BeginWorld(Vector2 center, float orthographicSize, Rect viewportPixels) => bound = null;
+    public void BeginScreen() => bound = null;
+    public void End() => bound = null;
+    public void DrawQuad(Texture2D? texture, in Quad quad, Color tint) { Calls++; Bind((object?)texture ?? Shapes); }
+    public void DrawTriangles(ReadOnlySpan<Vector2> points, Color color) { Calls++; Bind(Shapes); }
+    public void DrawLine(Vector2 from, Vector2 to, float width, Color color) { Calls++; Bind(Shapes); }
+    public void DrawText(ReadOnlySpan<char> text, Vector2 topLeft, float size, Color color) { Calls++; Bind(Font); }
     public Vector2 MeasureText(ReadOnlySpan<char> text, float size) => new(text.Length * size * 0.5f, size);
+
+    private void Bind(object texture)
+    {
+        if (ReferenceEquals(texture, bound)) return;
+        bound = texture;
+        Batches++;
+    }
 }

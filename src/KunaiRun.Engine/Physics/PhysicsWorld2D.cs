@@ -73,6 +73,9 @@ public sealed class PhysicsWorld2D
         contacts.Collect();
     }
 
+    /// <summary>The solver's own step and nothing around it: what the engine's step is measured against.</summary>
+    internal void StepSolverOnly(float dt) => world.Step(dt);
+
     /// <summary>Delivers the contacts that began or ended during the last step.</summary>
     internal void DeliverContacts() => delivery.Deliver(contacts.Events);
 }

@@ -1,0 +1,256 @@
+using System.Diagnostics;
+using System.Globalization;
+using KunaiRun.Content;
+using KunaiRun.Content.Autoplay;
+using KunaiRun.Content.Gallery;
+using KunaiRun.Engine;
+
+namespace KunaiRun.Bench;
+
+/// <summary>
+/// `dotnet run -c Release --project bench/KunaiRun.Bench -- report`: the game's performance figures, one line
+/// each (`name value goal ok|short`). Whole-process figures come from fresh child processes (the game itself
+/// when its Release build is there, and this program playing a level alone); the rest are measured here, in one
+/// process, on every played scene and the gallery, with a fixed 1/60 s clock and a backend that counts what a
+/// window would draw. Figures are measured, never asserted.
+/// </summary>
+public static class PerformanceReport
+{
+    private const float Frame = 1f / 60f;
+    private const string FirstLevel = "level01";
+
+    public static void Run(string[] args)
+    {
+        if (args.Length >= 2 && args[0] == "play-alone")
+        {
+            // A count after the scene plays it that many times more first: a warm process to profile.
+            for (var i = 0; args.Length > 2 && i < int.Parse(args[2], CultureInfo.InvariantCulture); i++) Play(args[1], drawn: true);
+            PlayAlone(args[1]);
+            return;
+        }
+        var lines = new List<string>();
+        void Line(string name, double value, string unit, double goal, bool lowerIsBetter, string note = "")
+        {
+            var ok = lowerIsBetter ? value <= goal : value >= goal;
+            var text = string.Create(CultureInfo.InvariantCulture,
+                $"{name,-44} {value,10:0.###} {unit,-6} goal {(lowerIsBetter ? "<=" : ">=")} {goal:0.###} {(ok ? "ok" : "short")}{(note.Length > 0 ? "  " + note : "")}");
+            Console.WriteLine(text);
+            lines.Add(text);
+        }
+
+        // ---- whole processes -------------------------------------------------------------------
+        if (FindGame() is { } game)
+        {
+            var walls = new List<double>();
+            var data = Path.Combine(Path.GetTempPath(), $"kunai-run-report-{Environment.ProcessId}");
+            for (var i = 0; i < 5; i++) walls.Add(TimeProcess(game, $"--level 1 --headless --autoplay --data-dir \"{data}\"", out _));
+            if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
+            Line("process.level1.headless.wall", Median(walls), "s", 0.6, true, "the game's Release build, median of 5");
+        }
+        else Console.WriteLine("process.level1.headless.wall: the game's Release build was not found (dotnet build -c Release src/KunaiRun)");
+
+        var alone = new List<string[]>();
+        for (var i = 0; i < 3; i++)
+        {
+            TimeProcess(Environment.ProcessPath!, "report play-alone " + FirstLevel, out var output);
+            alone.Add(output.Split(' '));
+        }
+        double Field(string key) => Median(alone.Select(o => double.Parse(o.First(p => p.StartsWith(key + "=", StringComparison.Ordinal))[(key.Length + 1)..], CultureInfo.InvariantCulture)).ToList());
+        Line("loop.level1.fresh.realtime", Field("realtime"), "x", 200, false, $"the simulation loop in a fresh process ({Field("loop_ms"):0} ms for {Field("game_s"):0.0} s of game)");
+        Line("memory.level1.headless.peak", Field("peak_mib"), "MiB", 150, true, "peak working set of a process that plays level 1 alone");
+
+        // ---- in this process ------------------------------------------------------------------
+        Play(FirstLevel, drawn: false); // first pass: code compiled, assets made
+        var warm = Play(FirstLevel, drawn: false);
+        Line("loop.level1.warm.realtime", warm.GameSeconds / warm.LoopSeconds, "x", 600, false, $"{warm.LoopSeconds * 1000:0} ms for {warm.GameSeconds:0.0} s of game");
+
+        var (engineUs, bareUs) = PhysicsStepCost(FirstLevel);
+        Line("physics.level1.step.engine", engineUs, "us", 20, true, "one fixed step with sync, write-back and contacts");
+        Line("physics.level1.step.bare", bareUs, "us", double.PositiveInfinity, true, "the solver's own step on the same world");
+        Line("physics.level1.step.ratio", engineUs / bareUs, "x", 1.5, true);
+
+        var scenes = GameContent.PlayableScenes().ToList();
+        var worstP99 = 0.0;
+        var worstCalls = 0.0;
+        var worstQuiet = 100.0;
+        var gen2 = 0;
+        foreach (var scene in scenes)
+        {
+            var run = Play(scene, drawn: true);
+            Line($"frame.{scene}.cpu.p50", run.P50Ms, "ms", 1.0, true);
+            Line($"frame.{scene}.cpu.p99", run.P99Ms, "ms", 1.0, true);
+            Line($"draw.{scene}.batches.max", run.MaxBatches, "/frame", 8, true, $"mean {run.MeanBatches:0.0}; texture switches and text, as a batching window draws them");
+            Line($"alloc.{scene}.quiet.frames", run.QuietPercent, "%", 99.5, false, $"{run.AllocatingFrames} of {run.SteadyFrames} frames after the first second allocate, {run.AllocatedBytes / 1024.0:0} KiB");
+            worstP99 = Math.Max(worstP99, run.P99Ms);
+            worstCalls = Math.Max(worstCalls, run.MaxBatches);
+            worstQuiet = Math.Min(worstQuiet, run.QuietPercent);
+            gen2 += run.Gen2;
+        }
+        var gallery = PlayGallery();
+        Line("frame.gallery.cpu.p50", gallery.P50Ms, "ms", 1.0, true);
+        Line("frame.gallery.cpu.p99", gallery.P99Ms, "ms", 1.0, true);
+        Line("draw.gallery.batches.max", gallery.MaxBatches, "/frame", 8, true, $"mean {gallery.MeanBatches:0.0}");
+        Line("alloc.gallery.quiet.frames", gallery.QuietPercent, "%", 99.5, false, $"{gallery.AllocatingFrames} of {gallery.SteadyFrames} frames allocate");
+        Line("frame.all.cpu.p99.worst", Math.Max(worstP99, gallery.P99Ms), "ms", 1.0, true);
+        Line("draw.all.batches.worst", Math.Max(worstCalls, gallery.MaxBatches), "/frame", 8, true);
+        Line("alloc.all.quiet.frames.worst", Math.Min(worstQuiet, gallery.QuietPercent), "%", 99.5, false);
+        Line("gc.gen2.during.play", gen2 + gallery.Gen2, "", 0, true, "collections of the oldest generation while the scenes played");
+        Console.WriteLine($"{lines.Count(l => l.Contains(" short", StringComparison.Ordinal))} of {lines.Count} figures short of their goal");
+        Console.WriteLine("Not measured here (need the window and a person's launch): launch to a usable menu, menu to level 1, a cold --level 1 in the window, the window's peak memory.");
+    }
+
+    // ---- one scene played ----------------------------------------------------------------------
+
+    private sealed record PlayFigures(double LoopSeconds, double GameSeconds, double P50Ms, double P99Ms, double MaxBatches, double MeanBatches,
+        int SteadyFrames, int AllocatingFrames, long AllocatedBytes, int Gen2)
+    {
+        public double QuietPercent => SteadyFrames == 0 ? 100 : 100.0 * (SteadyFrames - AllocatingFrames) / SteadyFrames;
+    }
+
+    private static (HeadlessHarness, SolutionPlayer?) Start(string scene, CountingGraphics? graphics)
+    {
+        var h = new HeadlessHarness(GameContent.Options(logToConsole: false, seed: 1));
+        GameContent.Install(h.Runtime);
+        if (graphics is not null) h.Runtime.Rendering.Backend = graphics;
+        if (!h.Runtime.Scenes.LoadImmediately(scene)) throw new InvalidOperationException($"{scene}: " + string.Join('\n', h.Log.RecentLines));
+        SolutionPlayer? player = null;
+        if (GameContent.SolutionFor(scene) is { } solution)
+        {
+            player = GameContent.StartAutoplay(h.Runtime, solution, new ScriptedInput());
+            player.Output = _ => { };
+        }
+        return (h, player);
+    }
+
+    /// <summary>Plays the scene by its solution (or lets the ninja run for a minute when it has none).</summary>
+    private static PlayFigures Play(string scene, bool drawn)
+    {
+        var graphics = drawn ? new CountingGraphics() : null;
+        var (h, player) = Start(scene, graphics);
+        using (h)
+            return Measure(h, graphics, () => player?.ExitCode is not null, maxFrames: player is null ? 60 * 60 : 60 * 400);
+    }
+
+    private static PlayFigures PlayGallery()
+    {
+        var h = new HeadlessHarness(GameContent.Options(logToConsole: false));
+        var code = new CodeSceneSource();
+        GalleryScene.Register(code);
+        GameContent.Install(h.Runtime, codeScenes: code);
+        var graphics = new CountingGraphics();
+        h.Runtime.Rendering.Backend = graphics;
+        if (!h.Runtime.Scenes.LoadImmediately(GalleryScene.Name)) throw new InvalidOperationException(string.Join('\n', h.Log.RecentLines));
+        using (h) return Measure(h, graphics, () => false, maxFrames: 60 * 20);
+    }
+
+    private static PlayFigures Measure(HeadlessHarness h, CountingGraphics? graphics, Func<bool> done, int maxFrames)
+    {
+        var times = new List<double>(maxFrames);
+        var batches = new List<int>(maxFrames);
+        var allocating = 0;
+        var steady = 0;
+        long bytes = 0;
+        var gen2Before = GC.CollectionCount(2);
+        var loop = Stopwatch.StartNew();
+        var frames = 0;
+        while (!done() && frames < maxFrames)
+        {
+            graphics?.BeginFrame();
+            var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+            var start = Stopwatch.GetTimestamp();
+            h.Runtime.Frame(Frame);
+            var ticks = Stopwatch.GetTimestamp() - start;
+            var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+            frames++;
+            if (frames <= 60) continue; // the first second: starts, first uses, pools filling
+            times.Add(ticks * 1000.0 / Stopwatch.Frequency);
+            if (graphics is not null) batches.Add(graphics.Batches);
+            steady++;
+            if (allocated > 0) { allocating++; bytes += allocated; }
+        }
+        loop.Stop();
+        times.Sort();
+        return new PlayFigures(loop.Elapsed.TotalSeconds, frames * (double)Frame,
+            Percentile(times, 0.5), Percentile(times, 0.99),
+            batches.Count == 0 ? 0 : batches.Max(), batches.Count == 0 ? 0 : batches.Average(),
+            steady, allocating, bytes, GC.CollectionCount(2) - gen2Before);
+    }
+
+    /// <summary>The engine's fixed step against the solver's own step, alternated on level 1's world in mid-play.</summary>
+    private static (double EngineUs, double BareUs) PhysicsStepCost(string scene)
+    {
+        var (h, _) = Start(scene, null);
+        using (h)
+        {
+            h.StepSeconds(8f); // running, past the first checkpoint's start-ups
+            var physics = h.Runtime.Physics;
+            const int Rounds = 400;
+            long engine = 0, bare = 0;
+            for (var i = 0; i < Rounds; i++)
+            {
+                var a = Stopwatch.GetTimestamp();
+                physics.Step(Frame);
+                physics.DeliverContacts();
+                var b = Stopwatch.GetTimestamp();
+                physics.StepSolverOnly(Frame);
+                var c = Stopwatch.GetTimestamp();
+                engine += b - a;
+                bare += c - b;
+            }
+            double Us(long ticks) => ticks * 1e6 / Stopwatch.Frequency / Rounds;
+            return (Us(engine), Us(bare));
+        }
+    }
+
+    /// <summary>A fresh process plays a level headless and prints its own figures on one line.</summary>
+    private static void PlayAlone(string scene)
+    {
+        var (h, player) = Start(scene, null);
+        using (h)
+        {
+            var loop = Stopwatch.StartNew();
+            var frames = 0;
+            while (player?.ExitCode is null && frames < 60 * 400) { h.Runtime.Frame(Frame); frames++; }
+            loop.Stop();
+            var gameSeconds = frames * (double)Frame;
+            using var self = Process.GetCurrentProcess();
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"loop_ms={loop.Elapsed.TotalMilliseconds:0.0} game_s={gameSeconds:0.00} realtime={gameSeconds / loop.Elapsed.TotalSeconds:0.0} peak_mib={self.PeakWorkingSet64 / 1048576.0:0.0}"));
+        }
+    }
+
+    // ---- helpers ----------------------------------------------------------------------------------
+
+    private static double TimeProcess(string file, string arguments, out string output)
+    {
+        var info = new ProcessStartInfo(file, arguments) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var watch = Stopwatch.StartNew();
+        using var p = Process.Start(info)!;
+        var stderr = p.StandardError.ReadToEndAsync();
+        output = p.StandardOutput.ReadToEnd().Trim();
+        p.WaitForExit();
+        watch.Stop();
+        _ = stderr.Result;
+        return watch.Elapsed.TotalSeconds;
+    }
+
+    /// <summary>The game's Release build in this checkout (its own launcher, as a player starts it).</summary>
+    private static string? FindGame()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            var launcher = Path.Combine(dir.FullName, "src", "KunaiRun", "bin", "Release", "net10.0", OperatingSystem.IsWindows() ? "KunaiRun.exe" : "KunaiRun");
+            if (File.Exists(launcher)) return launcher;
+        }
+        return null;
+    }
+
+    private static double Median(List<double> values)
+    {
+        var sorted = values.Order().ToList();
+        return sorted.Count == 0 ? double.NaN : sorted[sorted.Count / 2];
+    }
+
+    private static double Percentile(List<double> sorted, double q) =>
+        sorted.Count == 0 ? 0 : sorted[Math.Min(sorted.Count - 1, (int)Math.Ceiling(q * sorted.Count) - 1)];
+}
