@@ -5,7 +5,8 @@ namespace KunaiRun.Game;
 /// <summary>
 /// One level button: its lock cover, the tick of a level whose three missions have all been completed,
 /// its highlight, and the copy of the level's missions it shows in the information box when selected.
-/// A level whose scene is not in the game's scene list stays covered, so nothing offers to load it.
+/// A level whose scene is not in the game's scene list has no button at all: it would read as a level
+/// still to unlock.
 /// </summary>
 public class LevelButtons : Behaviour
 {
@@ -28,12 +29,17 @@ public class LevelButtons : Behaviour
 
     protected override void Start()
     {
+        if (!LevelExists)
+        {
+            GameObject.SetActive(false);
+            return;
+        }
         var number = levelIndex.ToString(CultureInfo.InvariantCulture);
         // The record is read first: the tick is decided from it.
         succesM = PlayerPrefsManager.StoredMission("mission" + number);
         tickObject?.SetActive(AllMissionsCompleted());
         var unlocked = PlayerPrefsManager.LevelOpen("level" + number);
-        blockObject?.SetActive(!unlocked || !LevelExists);
+        blockObject?.SetActive(!unlocked);
     }
 
     protected override void OnEnable()

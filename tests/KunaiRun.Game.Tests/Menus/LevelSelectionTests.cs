@@ -16,16 +16,27 @@ public sealed class LevelSelectionTests : MenuTestBase
         Assert.All(Enumerable.Range(1, 28), level => Assert.False(Tick(w, level).ActiveSelf));
     }
 
+    /// <summary>Opens the level selection and turns to the second page and back, so both pages have been shown.</summary>
+    private static void ShowBothPages(MenuWorld w)
+    {
+        w.OpenLevelSelection();
+        w.Tap(w.At("MenuCanvas/LevelsPanel/LevelsArea/RightArrow"));
+        w.Tap(w.At("MenuCanvas/LevelsPanel/LevelsArea/LeftArrow"));
+    }
+
     [Fact]
-    public void A_level_without_a_scene_stays_locked_even_when_unlocked()
+    public void A_level_without_a_scene_has_no_button_even_when_unlocked()
     {
         Seed(("level2", 1), ("level3", 1), ("level5", 1));
         using var w = new MenuWorld(Data, levels: 3).Load("menu");
-        Assert.False(Locked(w, 1));
-        Assert.False(Locked(w, 2));
-        Assert.False(Locked(w, 3));
-        Assert.True(Locked(w, 4));
-        Assert.True(Locked(w, 5)); // unlocked in the store, but the game has no such level yet
+        ShowBothPages(w);
+        for (var level = 1; level <= 3; level++)
+        {
+            Assert.True(w.LevelButton(level).ActiveSelf, $"level {level} is shown");
+            Assert.False(Locked(w, level));
+        }
+        // Level 5 is unlocked in the store, but the game has no such level yet: no button, not a locked one.
+        for (var level = 4; level <= 28; level++) Assert.False(w.LevelButton(level).ActiveSelf, $"level {level} has no scene but is shown");
     }
 
     [Fact]
@@ -33,8 +44,13 @@ public sealed class LevelSelectionTests : MenuTestBase
     {
         Seed(("level2", 1));
         using var w = new MenuWorld(Data).Load("menu");
+        ShowBothPages(w);
         var levels = w.Runtime.Scenes.BuildList.Count - 3;
-        for (var level = 1; level <= 28; level++) Assert.Equal(level > levels || level > 2, Locked(w, level));
+        for (var level = 1; level <= 28; level++)
+        {
+            Assert.Equal(level <= levels, w.LevelButton(level).ActiveSelf);
+            if (level <= levels) Assert.Equal(level > 2, Locked(w, level));
+        }
     }
 
     [Fact]
