@@ -24,6 +24,12 @@ public static class EnemyPainter
 
     public static IReadOnlyList<NinjaPainter.Style> FrostStyles { get; } = [FrostNinja, FrostSwordsman, FrostArcher];
 
+    /// <summary>The war banner planted where sword fighters keep watch, in each theme.</summary>
+    public const string BannerBamboo = "enemy_banner";
+    public const string BannerTemple = "enemy_banner_temple";
+
+    private static readonly Color Ember = Hex("#d08a3c");
+
     public static void Define(List<SpriteDefinition> list)
     {
         foreach (var style in FrostStyles)
@@ -34,6 +40,8 @@ public static class EnemyPainter
             foreach (var part in parts.Where(d => d.Name.StartsWith(style.Prefix + "_", StringComparison.Ordinal)))
                 list.Add(Snowed(part, style));
         }
+        list.Add(new SpriteDefinition(BannerBamboo, 52, 190, new Vector2(10, 190), ArtLibrary.PixelsPerUnit, c => Banner(c, false), "prop"));
+        list.Add(new SpriteDefinition(BannerTemple, 52, 190, new Vector2(10, 190), ArtLibrary.PixelsPerUnit, c => Banner(c, true), "prop"));
         list.Add(new SpriteDefinition("ballista_temple", 140, 80, new Vector2(70, 40), ArtLibrary.PixelsPerUnit, c => SnowyBallista(c, false), "prop"));
         list.Add(new SpriteDefinition("ballista_temple_loaded", 140, 80, new Vector2(70, 40), ArtLibrary.PixelsPerUnit, c => SnowyBallista(c, true), "prop"));
     }
@@ -127,5 +135,46 @@ public static class EnemyPainter
         c.FillEllipse(78, 31.8f, 7, 2, Snow);
         var bend = loaded ? 18f : 8f;
         c.FillEllipse(100 - bend + 1, 4.5f, 3.5f, 2.2f, Snow);
+    }
+
+    /// <summary>
+    /// A tall war banner on its pole, planted in the ground: a dark cloth hanging from a crossbar, split at its
+    /// foot, with two crossed blades in a ring, amber in the forest and ice blue in the temple (with snow on the
+    /// bar, the pole's cap and its foot).
+    /// </summary>
+    private static void Banner(Canvas2D c, bool temple)
+    {
+        var body = NinjaPainter.Body;
+        var mark = temple ? IceEye : Ember;
+        // the pole and the crossbar, with a knob on top
+        c.FillRoundRect(8, 6, 4, 184, 2, body);
+        c.FillCircle(10, 6, 3.4f, body);
+        c.FillRoundRect(8, 15, 40, 3.6f, 1.8f, body);
+        // the cloth: a gentle sway along its free edge, a swallowtail foot
+        var cloth = new PathBuilder()
+            .MoveTo(13, 18)
+            .LineTo(45, 18)
+            .QuadTo(new Vector2(48, 62), new Vector2(45, 110), 10)
+            .LineTo(37, 100)
+            .LineTo(29, 114)
+            .LineTo(22, 102)
+            .LineTo(13, 112)
+            .Close();
+        c.Fill(cloth, Canvas2D.Vertical(18, 114, (0f, Hex("#1d151c")), (1f, body)));
+        c.InnerRim(Hex("#3a3040"), 2, 0.8f);
+        // the crest: a ring and two crossed blades
+        var ring = new PathBuilder().Circle(new Vector2(29.5f, 52), 9.5f).Circle(new Vector2(29.5f, 52), 7.6f, hole: true);
+        c.Fill(ring, mark.WithAlpha(0.9f));
+        c.Stroke([new(22.5f, 59), new(36.5f, 45)], 1.8f, mark);
+        c.Stroke([new(36.5f, 59), new(22.5f, 45)], 1.8f, mark);
+        c.FillRect(20.5f, 59.5f, 4, 1.6f, mark);
+        c.FillRect(34.5f, 59.5f, 4, 1.6f, mark);
+        // a tassel hanging from the bar's end
+        c.Stroke([new(47, 18), new(47.5f, 30)], 1.2f, mark.WithAlpha(0.8f));
+        c.FillEllipse(47.5f, 32, 1.6f, 2.6f, mark.WithAlpha(0.8f));
+        if (!temple) return;
+        c.Fill(new PathBuilder().RoundRect(8, 12.6f, 41, 3.2f, 1.6f), SnowPaint(12, 16));
+        c.FillEllipse(10, 3.2f, 3.6f, 1.8f, Snow);
+        Drift(c, 10, 186, 9, 3.2f);
     }
 }

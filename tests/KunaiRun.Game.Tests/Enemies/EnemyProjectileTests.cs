@@ -113,7 +113,9 @@ public sealed class BallistaTests : IDisposable
 
     private ThrowPlatform PlaceBallista(float frequency, float delay, bool delayAtFirst = false, float delayTime = 0f)
     {
+        // out of the camera's view, switched on by hand
         var ballista = a.Place("ballista", new Vector2(30f, 3f)).GetComponent<ThrowPlatform>()!;
+        ballista.Enabled = true;
         ballista.throwFrequencySecond = frequency;
         ballista.delayAfterIns = delay;
         ballista.delayAtFirst = delayAtFirst;
@@ -220,5 +222,25 @@ public sealed class BallistaTests : IDisposable
         // one routine: a shot on the restart and one every two seconds, never twice as often
         Assert.Equal(4, shots.Count);
         for (var i = 1; i < shots.Count; i++) Assert.InRange(shots[i] - shots[i - 1], 1.98f, 2.04f);
+    }
+
+    [Fact]
+    public void ItShootsOnlyWhileInViewStartingAfreshEachTimeItComesIntoView()
+    {
+        var ballista = a.Place("ballista", new Vector2(30f, 3f)).GetComponent<ThrowPlatform>()!;
+        var (shots, _) = Watch(ballista, 2f, a.Clock.FrameTime);
+        Assert.Empty(shots);
+        Assert.False(ballista.Enabled);
+        // the camera follows the ninja over to it
+        a.PutNinja(new Vector2(24f, 0f));
+        Assert.True(a.StepUntil(() => ballista.Enabled, 3f), "it never came into view");
+        var seen = a.Clock.FrameTime;
+        (shots, _) = Watch(ballista, 4.1f, seen);
+        Assert.Equal(3, shots.Count);
+        Assert.InRange(shots[0], 0f, 0.05f);
+        a.PutNinja(new Vector2(-20f, 0f));
+        Assert.True(a.StepUntil(() => !ballista.Enabled, 3f), "it never went out of view");
+        (shots, _) = Watch(ballista, 3f, a.Clock.FrameTime);
+        Assert.Empty(shots);
     }
 }
