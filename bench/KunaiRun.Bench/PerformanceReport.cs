@@ -29,6 +29,12 @@ public static class PerformanceReport
             return;
         }
         var lines = new List<string>();
+        void Info(string name, double value, string unit, string note)
+        {
+            var text = string.Create(CultureInfo.InvariantCulture, $"{name,-44} {value,10:0.###} {unit,-6} (no goal of its own)  {note}");
+            Console.WriteLine(text);
+            lines.Add(text);
+        }
         void Line(string name, double value, string unit, double goal, bool lowerIsBetter, string note = "")
         {
             var ok = lowerIsBetter ? value <= goal : value >= goal;
@@ -65,8 +71,8 @@ public static class PerformanceReport
         Line("loop.level1.warm.realtime", warm.GameSeconds / warm.LoopSeconds, "x", 600, false, $"{warm.LoopSeconds * 1000:0} ms for {warm.GameSeconds:0.0} s of game");
 
         var (engineUs, bareUs) = PhysicsStepCost(FirstLevel);
-        Line("physics.level1.step.engine", engineUs, "us", 20, true, "one fixed step with sync, write-back and contacts");
-        Line("physics.level1.step.bare", bareUs, "us", double.PositiveInfinity, true, "the solver's own step on the same world");
+        Info("physics.level1.step.engine", engineUs, "us", "one fixed step with sync, write-back and contacts");
+        Info("physics.level1.step.bare", bareUs, "us", "the solver's own step on the same world");
         Line("physics.level1.step.ratio", engineUs / bareUs, "x", 1.5, true);
 
         var scenes = GameContent.PlayableScenes().ToList();

@@ -117,11 +117,16 @@ public sealed class GameObject : EngineObject
     {
         component.Attach(this);
         components.Add(component);
+        Transform.StructureChanged();
         if (Live) Runtime!.ComponentAdded(component);
         return component;
     }
 
-    internal void RemoveComponent(Component component) => components.Remove(component);
+    internal void RemoveComponent(Component component)
+    {
+        components.Remove(component);
+        Transform.StructureChanged();
+    }
 
     public T? GetComponent<T>() where T : class
     {

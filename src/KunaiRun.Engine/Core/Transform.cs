@@ -25,6 +25,16 @@ public sealed class Transform : Component
     /// <summary>Bumped on every change of this transform or one above it.</summary>
     internal int Version { get; private set; }
 
+    private static int structureVersion;
+
+    /// <summary>
+    /// Bumped whenever any object gains or loses a parent or a component, in any game of the process: what was
+    /// found by walking up the hierarchy and looking at components holds while it stays the same.
+    /// </summary>
+    internal static int StructureVersion => Volatile.Read(ref structureVersion);
+
+    internal static void StructureChanged() => Interlocked.Increment(ref structureVersion);
+
     public Transform? Parent => parent;
     public int ChildCount => children.Count;
     public Transform GetChild(int index) => children[index];
@@ -128,6 +138,7 @@ public sealed class Transform : Component
         if (parent is not null) parent.children.Remove(this);
         else GameObject.Scene?.RemoveRoot(GameObject);
         parent = newParent;
+        StructureChanged();
         if (parent is not null)
         {
             parent.children.Add(this);

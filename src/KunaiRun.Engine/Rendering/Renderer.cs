@@ -14,7 +14,11 @@ public abstract class Renderer : Behaviour
     private IRenderPose? poseSource;
     private Rigidbody2D? body;
     private Transform? poseTransform;
-    private int poseFrame = -1;
+    private int poseStructure = -1;
+    private int matrixFrame = -1;
+    private int matrixVersion;
+    private bool matrixBodyOn;
+    private Matrix4x4 matrix;
 
     public string SortingLayerName { get => sortingLayerName; set => sortingLayerName = value; }
     public int SortingOrder { get => sortingOrder; set => sortingOrder = value; }
@@ -37,38 +41,55 @@ public abstract class Renderer : Behaviour
     /// <summary>
     /// The matrix to draw with: the object's world matrix, moved to the interpolated pose of the body that carries
     /// it (a <see cref="Rigidbody2D"/> or another <see cref="IRenderPose"/> on this object or above) when there is one.
-    /// The carrier is looked up again once a frame.
+    /// The carrier is looked up again when objects gained or lost a parent or a component; a body's matrix is made
+    /// once a frame (visibility and drawing both ask), again only if the object moved in between.
     /// </summary>
     protected Matrix4x4 RenderMatrix
     {
         get
         {
-            var world = Transform.LocalToWorldMatrix;
-            var frame = Runtime?.Time.FrameCount ?? 0;
-            if (frame != poseFrame)
+            var structure = Transform.StructureVersion;
+            if (structure != poseStructure)
             {
-                // Once a frame: the object may have been put under another body (or taken off one).
-                poseFrame = frame;
+                // The object may have been put under another body (or taken off one).
+                poseStructure = structure;
                 FindPoseSource();
             }
-            if (poseTransform is null || poseTransform.IsDestroyed) return world;
-            Vector3 position;
-            Quaternion rotation;
-            if (body is not null)
+            if (poseTransform is null || poseTransform.IsDestroyed) return Transform.LocalToWorldMatrix;
+            if (poseSource is not null) return PosedMatrix(poseTransform); // its pose is its own business: asked every time
+            var frame = Runtime?.Time.FrameCount ?? 0;
+            var version = Transform.Version;
+            var bodyOn = body?.IsEnabledNow ?? false;
+            if (frame != matrixFrame || version != matrixVersion || bodyOn != matrixBodyOn)
             {
-                // Bodies draw where they are between the last two physics steps.
-                if (!body.IsEnabledNow) return world;
-                var p = body.InterpolatedPosition;
-                position = new Vector3(p.X, p.Y, poseTransform.Position.Z);
-                rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, body.InterpolatedRotation * MathUtil.Deg2Rad);
+                matrix = PosedMatrix(poseTransform);
+                matrixFrame = frame;
+                matrixVersion = version;
+                matrixBodyOn = bodyOn;
             }
-            else if (poseSource is null || !poseSource.TryGetRenderPose(out position, out rotation)) return world;
-            var stepped = poseTransform.LocalToWorldMatrix;
-            if (!Matrix4x4.Invert(stepped, out var inverse)) return world;
-            var scale = poseTransform.LossyScale;
-            var drawn = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
-            return world * inverse * drawn;
+            return matrix;
         }
+    }
+
+    private Matrix4x4 PosedMatrix(Transform carrier)
+    {
+        var world = Transform.LocalToWorldMatrix;
+        Vector3 position;
+        Quaternion rotation;
+        if (body is not null)
+        {
+            // Bodies draw where they are between the last two physics steps.
+            if (!body.IsEnabledNow) return world;
+            var p = body.InterpolatedPosition;
+            position = new Vector3(p.X, p.Y, carrier.Position.Z);
+            rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, body.InterpolatedRotation * MathUtil.Deg2Rad);
+        }
+        else if (poseSource is null || !poseSource.TryGetRenderPose(out position, out rotation)) return world;
+        var stepped = carrier.LocalToWorldMatrix;
+        if (!Matrix4x4.Invert(stepped, out var inverse)) return world;
+        var scale = carrier.LossyScale;
+        var drawn = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
+        return world * inverse * drawn;
     }
 
     /// <summary>The axis-aligned box around a local rectangle drawn with <see cref="RenderMatrix"/>.</summary>
