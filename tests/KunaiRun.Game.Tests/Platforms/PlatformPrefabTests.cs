@@ -3,7 +3,7 @@ using KunaiRun.Game.Tests.Enemies;
 
 namespace KunaiRun.Game.Tests.Platforms;
 
-/// <summary>The platform prefabs of both themes with the real level kit and ninja.</summary>
+/// <summary>The platform prefabs, in either theme, with the real level kit and ninja.</summary>
 public sealed class PlatformPrefabTests : IDisposable
 {
     private readonly EnemyArena a = new(ninjaX: 0f, groundFrom: -40f, groundTo: 4f);
@@ -13,23 +13,25 @@ public sealed class PlatformPrefabTests : IDisposable
     private static string Sprite(GameObject o, string path) => o.Transform.Find(path)!.GetComponent<SpriteRenderer>()!.Sprite!.Name;
 
     [Theory]
-    [InlineData("shuttle", "Deck", "shuttle_bamboo")]
-    [InlineData("shuttle-temple", "WheelL", "shuttle_wheel_temple")]
-    [InlineData("lift-column", "Step1", "lift_step_bamboo")]
-    [InlineData("lift-column-temple", "Column/Tile2", "lift_column_temple")]
-    [InlineData("turning-bar", "Hub", "turning_hub_bamboo")]
-    [InlineData("turning-bar-temple", "Bar", "turning_bar_temple")]
-    [InlineData("flip-floor", "Floor", "flip_floor_bamboo")]
-    [InlineData("flip-floor-temple", "Floor", "flip_floor_temple")]
-    [InlineData("crumble-ledge", "Look/Cracks", "crumble_cracks_bamboo")]
-    [InlineData("crumble-ledge-temple", "Look", "crumble_ledge_temple")]
-    [InlineData("rope-swing", "Peg", "rope_peg_bamboo")]
-    [InlineData("rope-swing-temple", "Swing/Line", "rope_long")]
-    public void EachPlatformPrefabIsDressedForItsTheme(string prefab, string part, string sprite)
+    [InlineData("shuttle", "Deck", "shuttle")]
+    [InlineData("shuttle", "WheelL", "shuttle_wheel")]
+    [InlineData("lift-column", "Step1", "lift_step")]
+    [InlineData("lift-column", "Column/Tile2", "lift_column")]
+    [InlineData("turning-bar", "Hub", "turning_hub")]
+    [InlineData("turning-bar", "Bar", "turning_bar")]
+    [InlineData("flip-floor", "Floor", "flip_floor")]
+    [InlineData("crumble-ledge", "Look", "crumble_ledge")]
+    [InlineData("rope-swing", "Peg", "rope_peg")]
+    public void EachPlatformPrefabIsDressedForTheLevelsTheme(string prefab, string part, string sprite)
     {
-        var o = a.Place(prefab, new Vector2(30f, 4f));
+        var bamboo = a.Place(prefab, new Vector2(30f, 4f));
         a.Step();
-        Assert.Equal(sprite, Sprite(o, part));
+        Assert.Equal(sprite + "_bamboo", Sprite(bamboo, part));
+        var theme = new GameObject("Theme").AddComponent<KunaiRun.Content.Pieces.LevelTheme>();
+        theme.theme = KunaiRun.Content.Pieces.CourseTheme.FrozenTemple;
+        var temple = a.Place(prefab, new Vector2(40f, 4f));
+        a.Step();
+        Assert.Equal(sprite + "_temple", Sprite(temple, part));
     }
 
     [Fact]
@@ -74,7 +76,7 @@ public sealed class PlatformPrefabTests : IDisposable
     [Fact]
     public void AFlipFloorTurnsUpsideDownAfterItsRestAndBack()
     {
-        var floor = a.Place("flip-floor-temple", new Vector2(30f, 3f)).GetComponent<RotatingGround>()!;
+        var floor = a.Place("flip-floor", new Vector2(30f, 3f)).GetComponent<RotatingGround>()!;
         Assert.True(a.StepUntil(() => floor.IsRotating, 2.2f));
         Assert.True(a.StepUntil(() => !floor.IsRotating, 0.8f));
         Assert.Equal(180f, floor.Transform.EulerAngles.Z, 2);
