@@ -48,10 +48,14 @@ public sealed class HeadlessPlatform : IPlatformBackend
     /// <summary>Addresses the game asked to open, in order.</summary>
     public IReadOnlyList<Uri> OpenedUrls => opened;
 
+    /// <summary>False plays a machine without a browser opener: every address then fails to open.</summary>
+    public bool HasBrowser { get; set; } = true;
+
     public bool OpenUrl(Uri address, out string? failure)
     {
+        failure = HasBrowser ? null : "no browser opener on this machine";
+        if (!HasBrowser) return false;
         opened.Add(address);
-        failure = null;
         return true;
     }
 }

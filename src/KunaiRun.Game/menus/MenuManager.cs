@@ -25,6 +25,8 @@ public class MenuManager : Behaviour
     public Image? fadePanel;
     public float menuDelay = 0.4f;
     public float fadeTime = 1f;
+    /// <summary>Shows the store's address when no browser could be opened.</summary>
+    public RateNotice? rateNotice;
     private WaitForSeconds mDelay = null!;
     private bool fading;
 
@@ -99,6 +101,12 @@ public class MenuManager : Behaviour
 
     public void ChangeMusicVolume(bool state) => MenuMusic?.Invoke(state);
 
-    /// <summary>Opens the game's store page in the system browser; only an http or https address is ever opened.</summary>
-    public void RateUsButton() => Application.OpenURL(GameBuildSettings.StorePageUrl);
+    /// <summary>
+    /// Opens the game's store page in the system browser (only an http or https address is ever opened);
+    /// where none could be opened, the notice shows the address instead.
+    /// </summary>
+    public void RateUsButton()
+    {
+        if (!Application.OpenURL(GameBuildSettings.StorePageUrl)) rateNotice?.Show(GameBuildSettings.StorePageUrl);
+    }
 }

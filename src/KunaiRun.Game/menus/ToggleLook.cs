@@ -23,6 +23,12 @@ public class ToggleLook : Behaviour
 
     private int shown = -1;
     private bool shownTurkish;
+    private Color iconColor = Color.White;
+
+    protected override void Awake()
+    {
+        if (icon is not null) iconColor = icon.Color;
+    }
 
     protected override void OnEnable() => Apply(force: true);
 
@@ -40,7 +46,7 @@ public class ToggleLook : Behaviour
         if (icon is not null)
         {
             if ((on ? iconOn : iconOff) is { } i) icon.Sprite = i;
-            icon.Color = on ? Color.White : offColor;
+            icon.Color = on ? iconColor : offColor;
         }
         if (label is not null)
         {

@@ -21,6 +21,31 @@ public sealed class IntroAndLoadingTests : MenuTestBase
         Assert.Single(w.Runtime.AllObjects, o => o.GetComponent<LevelManager>() is not null && !o.IsDestroying);
     }
 
+    [Theory]
+    [InlineData("key")]
+    [InlineData("gamepad")]
+    [InlineData("click")]
+    public void Any_key_button_or_click_during_the_intro_opens_the_menu_within_two_frames(string how)
+    {
+        using var w = new MenuWorld(Data).Load("intro", frames: 0);
+        w.StepSeconds(0.5f);
+        Assert.Equal("intro", w.Active.Name);
+        switch (how)
+        {
+            case "key": w.Input.Press(Key.Space); break;
+            case "gamepad": w.Input.Press(GamepadButton.South); break;
+            default: w.Input.PressPointer(new Vector2(400, 300)); break;
+        }
+        w.Step(2);
+        Assert.Equal("menu", w.Active.Name);
+        Assert.NotNull(MenuManager.instance);
+        w.Input.ReleaseAll();
+        // the timed load that the skip replaced never comes: the menu stays
+        w.StepSeconds(4f);
+        Assert.Equal("menu", w.Active.Name);
+        Assert.Single(w.Runtime.AllObjects, o => o.GetComponent<LevelManager>() is not null && !o.IsDestroying);
+    }
+
     [Fact]
     public void Every_scene_change_shows_the_loading_scene_for_at_least_one_frame()
     {

@@ -9,6 +9,10 @@ public sealed class SettingsTests : MenuTestBase
 
     private static float Volume(MenuWorld w, string path) => w.At(path).GetComponent<AudioSource>()!.Volume;
 
+    // the switch's pill and the row's icon, besides the tick
+    private static (string Track, string Icon) Look(MenuWorld w, string row) =>
+        (w.At(Panel + "/" + row + "/Switch").GetComponent<Image>()!.Sprite!.Name, w.At(Panel + "/" + row + "/Icon").GetComponent<Image>()!.Sprite!.Name);
+
     [Fact]
     public void Sound_effects_switched_off_mute_the_menu_at_once_are_stored_and_stay_off_after_a_restart()
     {
@@ -18,8 +22,11 @@ public sealed class SettingsTests : MenuTestBase
             Assert.True(click > 0f);
             w.OpenSettings();
             Assert.True(w.At(Panel + "/SoundRow/Switch/Tick").ActiveSelf);
+            Assert.Equal(("toggle_on", "icon_sound"), Look(w, "SoundRow"));
             w.Tap(w.At(Panel + "/SoundRow/Switch"));
             Assert.False(w.At(Panel + "/SoundRow/Switch/Tick").ActiveSelf);
+            Assert.Equal(("toggle_off", "icon_sound_off"), Look(w, "SoundRow"));
+            Assert.Equal(("toggle_on", "icon_music"), Look(w, "MusicRow"));
             Assert.Equal(0f, Volume(w, "ClickSound"));
             Assert.Equal(0f, Volume(w, "MenuCanvas/LevelsPanel"));
             Assert.Equal(0f, Volume(w, "MenuCanvas/LevelsPanel/Selection"));
@@ -34,6 +41,7 @@ public sealed class SettingsTests : MenuTestBase
         Assert.Equal(0f, Volume(again, "ClickSound"));
         again.OpenSettings();
         Assert.False(again.At(Panel + "/SoundRow/Switch/Tick").ActiveSelf);
+        Assert.Equal(("toggle_off", "icon_sound_off"), Look(again, "SoundRow"));
     }
 
     [Theory]
@@ -207,6 +215,30 @@ public sealed class SettingsTests : MenuTestBase
         var opened = Assert.Single(w.Platform.OpenedUrls);
         Assert.Equal(new Uri(GameBuildSettings.StorePageUrl), opened);
         Assert.Equal(Uri.UriSchemeHttps, opened.Scheme);
+        Assert.False(w.At("MenuCanvas/RateNotice").ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData("English", "No browser could be opened. Rate us at:")]
+    [InlineData("Turkish", "Tarayıcı açılamadı. Bizi şurada puanla:")]
+    public void Without_a_browser_the_rating_button_shows_the_address_in_a_notice_that_escape_closes(string language, string words)
+    {
+        Seed(("LanguageChecked", 1), ("Language", language));
+        using var w = new MenuWorld(Data).Load("menu");
+        w.Platform.HasBrowser = false;
+        w.StepSeconds(1.2f);
+        Assert.False(w.At("MenuCanvas/RateNotice").ActiveSelf);
+        w.Tap(w.At("MenuCanvas/MainMenu/RateButton"));
+        Assert.Empty(w.Platform.OpenedUrls);
+        Assert.True(w.At("MenuCanvas/RateNotice").ActiveInHierarchy);
+        Assert.Equal(GameBuildSettings.StorePageUrl, TextOf(w, "MenuCanvas/RateNotice/Address"));
+        Assert.Equal(words, TextOf(w, "MenuCanvas/RateNotice/Text"));
+        w.Input.Press(Key.Escape);
+        w.Step(2);
+        w.Input.Release(Key.Escape);
+        w.Step();
+        Assert.False(w.At("MenuCanvas/RateNotice").ActiveSelf);
+        Assert.True(w.At("MenuCanvas/MainMenu/PlayButton").ActiveInHierarchy);
     }
 
     [Fact]
