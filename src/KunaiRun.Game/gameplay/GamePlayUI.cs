@@ -28,6 +28,8 @@ public class GamePlayUI : Behaviour
     public Animator? deathImageAnim;
     public CoinHpUI? coinUI;
     public CountdownText? countText;
+    /// <summary>Shows the diamonds a death takes away.</summary>
+    public CounterLoss? diamondLoss;
     public bool level14;
     public bool level28;
     private int coinCount;
@@ -64,6 +66,7 @@ public class GamePlayUI : Behaviour
         coinUI?.TriggerAnim(triggerAnim);
         coinCount = count;
         if (coinCountText is not null) coinCountText.Value = baseCoinText + count.ToString(CultureInfo.InvariantCulture);
+        diamondLoss?.Shown(count);
     }
 
     public void UpdateTime(float time)
