@@ -45,21 +45,28 @@ public sealed class LevelRulesTests
 
     [Theory]
     [MemberData(nameof(PlayedScenes))]
-    public void WhatBreakablesDropVanishesAtTheNextDeath(string scene)
+    public void WhatBreakablesAndEnemiesDropVanishesAtTheNextDeath(string scene)
     {
-        // A drop that is not removed on death comes back with every respawn while its breakable drops
-        // another each time: the diamonds pile up.
+        // A drop that is not removed on death comes back with every respawn while its breakable or enemy
+        // drops another each time: the diamonds pile up.
         using var run = new SandboxRun(scene);
+        var drops = new List<(string From, GameObject? Item)>();
         foreach (var breakable in EngineObject.FindObjectsOfType<BreakableObjects>(includeInactive: true))
         {
             if (!breakable.DropOn) continue;
-            foreach (var item in new[] { breakable.DropItem, breakable.secondDropOn ? breakable.secondDrop : null })
-            {
-                if (item is null) continue;
-                Assert.True(item.GetComponent<DropPickup>() is not null,
-                    $"'{breakable.GameObject.Name}' drops '{item.Name}', which has no DropPickup: it stays after a death");
-                Assert.DoesNotContain(item.GetComponentsInChildren<Coin>(includeInactive: true), c => c.respawnObject);
-            }
+            drops.Add((breakable.GameObject.Name, breakable.DropItem));
+            if (breakable.secondDropOn) drops.Add((breakable.GameObject.Name, breakable.secondDrop));
+        }
+        foreach (var enemy in EngineObject.FindObjectsOfType<KunaiRun.Game.Enemies>(includeInactive: true))
+        {
+            if (enemy.DropOn) drops.Add((enemy.GameObject.Name, enemy.DropItem));
+            if (enemy.secondDropOn) drops.Add((enemy.GameObject.Name, enemy.secondDropPrefab));
+        }
+        foreach (var (from, item) in drops)
+        {
+            if (item is null) continue;
+            Assert.True(item.GetComponent<DropPickup>() is not null, $"'{from}' drops '{item.Name}', which has no DropPickup: it stays after a death");
+            Assert.DoesNotContain(item.GetComponentsInChildren<Coin>(includeInactive: true), c => c.respawnObject);
         }
     }
 }
