@@ -21,6 +21,7 @@ public static class PerformanceReport
 
     public static void Run(string[] args)
     {
+        if (args.Length >= 1 && args[0] == "alloc-types") { AllocationTypes(); return; }
         if (args.Length >= 2 && args[0] == "play-alone")
         {
             // A count after the scene plays it that many times more first: a warm process to profile.
@@ -64,6 +65,8 @@ public static class PerformanceReport
         double Field(string key) => Median(alone.Select(o => double.Parse(o.First(p => p.StartsWith(key + "=", StringComparison.Ordinal))[(key.Length + 1)..], CultureInfo.InvariantCulture)).ToList());
         Line("loop.level1.fresh.realtime", Field("realtime"), "x", 200, false, $"the simulation loop in a fresh process ({Field("loop_ms"):0} ms for {Field("game_s"):0.0} s of game)");
         Line("memory.level1.headless.peak", Field("peak_mib"), "MiB", 150, true, "peak working set of a process that plays level 1 alone");
+        Info("start.level1.to.main", Field("entered_ms"), "ms", "process start to the first line of the program: the runtime starting");
+        Info("start.level1.content.and.scene", Field("loaded_ms"), "ms", "project, content installed, level 1 read, built and live (its sprites painted, its sounds made)");
 
         // ---- in this process ------------------------------------------------------------------
         Play(FirstLevel, drawn: false); // first pass: code compiled, assets made
@@ -211,7 +214,11 @@ public static class PerformanceReport
     /// <summary>A fresh process plays a level headless and prints its own figures on one line.</summary>
     private static void PlayAlone(string scene)
     {
+        using var self = Process.GetCurrentProcess();
+        var entered = (DateTime.Now - self.StartTime).TotalMilliseconds;
+        var ready = Stopwatch.StartNew();
         var (h, player) = Start(scene, null);
+        ready.Stop();
         using (h)
         {
             var loop = Stopwatch.StartNew();
@@ -219,10 +226,28 @@ public static class PerformanceReport
             while (player?.ExitCode is null && frames < 60 * 400) { h.Runtime.Frame(Frame); frames++; }
             loop.Stop();
             var gameSeconds = frames * (double)Frame;
-            using var self = Process.GetCurrentProcess();
+            self.Refresh();
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"loop_ms={loop.Elapsed.TotalMilliseconds:0.0} game_s={gameSeconds:0.00} realtime={gameSeconds / loop.Elapsed.TotalSeconds:0.0} peak_mib={self.PeakWorkingSet64 / 1048576.0:0.0}"));
+                $"entered_ms={entered:0.0} loaded_ms={ready.Elapsed.TotalMilliseconds:0.0} loop_ms={loop.Elapsed.TotalMilliseconds:0.0} game_s={gameSeconds:0.00} realtime={gameSeconds / loop.Elapsed.TotalSeconds:0.0} peak_mib={self.PeakWorkingSet64 / 1048576.0:0.0}"));
         }
+    }
+
+    /// <summary>Which types the steady frames of level 1 allocate, sampled over 30 plays.</summary>
+    private static void AllocationTypes()
+    {
+        using var sampler = new AllocationSampler();
+        for (var i = 0; i < 30; i++)
+        {
+            var (h, player) = Start(FirstLevel, new CountingGraphics());
+            using (h)
+            {
+                h.Step(60);
+                sampler.On = true;
+                while (player?.ExitCode is null && h.Time.FrameCount < 60 * 400) h.Step(1);
+                sampler.On = false;
+            }
+        }
+        foreach (var (type, samples) in sampler.ByCount()) Console.WriteLine($"{samples,5} {type}");
     }
 
     // ---- helpers ----------------------------------------------------------------------------------
