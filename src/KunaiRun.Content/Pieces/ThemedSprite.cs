@@ -7,6 +7,10 @@ public sealed class ThemedSprite : Behaviour
     public string frozenTemple = "";
     public PieceTheme theme = PieceTheme.Level;
 
+    // Dressed when it wakes, so a prop first shown later (switched on as it comes into view) is never drawn
+    // in the other theme's picture for a frame; and again on start, once the whole scene is live.
+    protected override void Awake() => Apply();
+
     protected override void Start() => Apply();
 
     /// <summary>Sets the picture again for the theme the prop resolves to now.</summary>

@@ -7,12 +7,15 @@ public sealed class PlatformsCourseTests
 {
     private static Solution Load(string file) => Solution.Load(Path.Combine(AppContext.BaseDirectory, "content", "solutions", file));
 
+    // The temple's scene has no solution of its own: it is the same course in the other dress.
     [Theory]
-    [InlineData("platforms.json", 0)]
-    [InlineData("platforms-one-death.json", 1)]
-    public void TheCourseIsWonOverEveryPlatformWithNoDeathOrWithOneAfterTheFirstCheckpoint(string file, int deaths)
+    [InlineData("platforms", "platforms.json", 0, "bamboo")]
+    [InlineData("platforms", "platforms-one-death.json", 1, "bamboo")]
+    [InlineData("platforms-temple", "platforms.json", 0, "temple")]
+    public void TheCourseIsWonOverEveryPlatformWithNoDeathOrWithOneAfterTheFirstCheckpoint(string scene, string file, int deaths, string theme)
     {
-        using var run = new SandboxRun("platforms", Load(file));
+        using var run = new SandboxRun(scene, Load(file));
+        var dressed = new HashSet<string>();
         var rode = new HashSet<string>();
         var diedPast = float.NaN;
         while (run.Player.ExitCode is null && run.Harness.Time.FrameTime < 120f)
@@ -21,6 +24,11 @@ public sealed class PlatformsCourseTests
             var ninja = run.Ninja;
             if (ninja.PlayerDied && float.IsNaN(diedPast)) diedPast = ninja.Transform.Position.X;
             if (ninja.Swinging) rode.Add("rope");
+            foreach (var look in EngineObject.FindObjectsOfType<SpriteRenderer>())
+                if (look.Sprite?.Name is { } name && (name.StartsWith("shuttle", StringComparison.Ordinal) || name.StartsWith("lift", StringComparison.Ordinal)
+                    || name.StartsWith("turning", StringComparison.Ordinal) || name.StartsWith("flip", StringComparison.Ordinal)
+                    || name.StartsWith("crumble", StringComparison.Ordinal) || name.StartsWith("rope_peg", StringComparison.Ordinal)))
+                    dressed.Add(name);
             if (!ninja.IsGrounded) continue;
             // What the ninja stands on: the ground ray's hit, as the ninja's own step finds it.
             var feet = ninja.Transform.Position;
@@ -35,10 +43,13 @@ public sealed class PlatformsCourseTests
         }
         Assert.Equal(0, run.Player.ExitCode);
         var line = Assert.Single(run.Lines);
-        Assert.StartsWith("RESULT level=platforms won=true ", line, StringComparison.Ordinal);
+        Assert.StartsWith($"RESULT level={scene} won=true ", line, StringComparison.Ordinal);
         Assert.Contains($" deaths={deaths} ", line, StringComparison.Ordinal);
         Assert.Equal(new[] { "bar", "floor", "ledge", "lift", "raft", "rope" }, rode.Order(StringComparer.Ordinal));
         if (deaths == 1) Assert.InRange(diedPast, 38f, 60f); // past the first checkpoint
+        // Every device in the level's dress, and nothing of the other theme's.
+        Assert.Equal(10, dressed.Count);
+        Assert.All(dressed, name => Assert.EndsWith("_" + theme, name, StringComparison.Ordinal));
         // The bridge is gone for good behind the ninja.
         Assert.Empty(EngineObject.FindObjectsOfType<BrokenPlatform>());
     }
