@@ -185,6 +185,16 @@ public sealed class Animator : Behaviour
         BeginTransition(index, seconds);
     }
 
+    /// <summary>
+    /// An animator that already has its controller when it wakes (one in a scene or a copy of a template) binds
+    /// its clips now, while the scene loads, instead of in the frame it first plays: one the level shows late
+    /// would otherwise build its bindings in mid-play.
+    /// </summary>
+    protected override void Awake()
+    {
+        if (controller is not null && EnsureParameters() && !curvesBound) BindCurves();
+    }
+
     /// <summary>Binds the clips again (after bones were added or renamed).</summary>
     public void Rebind()
     {

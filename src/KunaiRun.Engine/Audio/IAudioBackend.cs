@@ -41,8 +41,9 @@ public interface IAudioBackend : IDisposable
 public sealed class SilentAudioBackend : IAudioBackend
 {
     private readonly Func<double> clock;
-    private readonly Dictionary<int, Voice> voices = new();
-    private readonly List<int> finished = new();
+    private readonly Dictionary<int, Voice> voices = new(32);
+    private readonly List<int> finished = new(32);
+    private readonly Stack<Voice> spare = new(); // voices are reused: a footstep allocates nothing
     private int nextVoice = 1;
 
     public SilentAudioBackend(Func<double> clock) => this.clock = clock;
@@ -55,12 +56,23 @@ public sealed class SilentAudioBackend : IAudioBackend
     public int Play(AudioClip clip, float volume, float pitch, bool loop)
     {
         var id = nextVoice++;
-        voices[id] = new Voice { Clip = clip, Volume = volume, Pitch = MathF.Max(pitch, 0.01f), Loop = loop, StartedAt = clock() };
+        var v = spare.Count > 0 ? spare.Pop() : new Voice();
+        v.Clip = clip;
+        v.Volume = volume;
+        v.Pitch = MathF.Max(pitch, 0.01f);
+        v.Loop = loop;
+        v.Paused = false;
+        v.StartedAt = clock();
+        v.PlayedBeforePause = 0;
+        voices[id] = v;
         StartedCount++;
         return id;
     }
 
-    public void Stop(int voice) => voices.Remove(voice);
+    public void Stop(int voice)
+    {
+        if (voices.Remove(voice, out var v)) Retire(v);
+    }
 
     public void SetPaused(int voice, bool paused)
     {
@@ -111,7 +123,13 @@ public sealed class SilentAudioBackend : IAudioBackend
         finished.Clear();
         foreach (var (id, v) in voices)
             if (!v.Paused && !v.Loop && Played(v) >= v.Clip.Length) finished.Add(id);
-        foreach (var id in finished) voices.Remove(id);
+        foreach (var id in finished) Stop(id);
+    }
+
+    private void Retire(Voice v)
+    {
+        v.Clip = null!;
+        spare.Push(v);
     }
 
     private double Played(Voice v) => v.Paused ? v.PlayedBeforePause : v.PlayedBeforePause + (clock() - v.StartedAt) * v.Pitch;
@@ -120,7 +138,7 @@ public sealed class SilentAudioBackend : IAudioBackend
 
     private sealed class Voice
     {
-        public required AudioClip Clip;
+        public AudioClip Clip = null!;
         public float Volume;
         public float Pitch;
         public bool Loop;
