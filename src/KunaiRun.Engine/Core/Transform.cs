@@ -16,6 +16,9 @@ public sealed class Transform : Component
     private Matrix4x4 localToWorld = Matrix4x4.Identity;
     private Quaternion worldRotation = Quaternion.Identity;
     private bool worldDirty = true;
+    private Matrix4x4 worldToLocal;
+    private bool invertible;
+    private int inverseVersion = -1;
 
     internal Transform() { }
 
@@ -105,8 +108,20 @@ public sealed class Transform : Component
 
     public Vector3 InverseTransformPoint(Vector3 world)
     {
-        Matrix4x4.Invert(LocalToWorldMatrix, out var inverse);
+        TryGetWorldToLocal(out var inverse);
         return Vector3.Transform(world, inverse);
+    }
+
+    /// <summary>The inverse of <see cref="LocalToWorldMatrix"/>, kept until this transform or one above it changes; false when there is none.</summary>
+    internal bool TryGetWorldToLocal(out Matrix4x4 inverse)
+    {
+        if (inverseVersion != Version)
+        {
+            invertible = Matrix4x4.Invert(LocalToWorldMatrix, out worldToLocal);
+            inverseVersion = Version;
+        }
+        inverse = worldToLocal;
+        return invertible;
     }
 
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);

@@ -85,8 +85,7 @@ public abstract class Renderer : Behaviour
             rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, body.InterpolatedRotation * MathUtil.Deg2Rad);
         }
         else if (poseSource is null || !poseSource.TryGetRenderPose(out position, out rotation)) return world;
-        var stepped = carrier.LocalToWorldMatrix;
-        if (!Matrix4x4.Invert(stepped, out var inverse)) return world;
+        if (!carrier.TryGetWorldToLocal(out var inverse)) return world;
         var scale = carrier.LossyScale;
         var drawn = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
         return world * inverse * drawn;
