@@ -9,17 +9,19 @@ public sealed class EnemiesCourseTests
     private static Solution Load(string name) =>
         Solution.Load(Path.Combine(AppContext.BaseDirectory, "content", "solutions", name + ".json"));
 
-    [Fact]
-    public void TheSolutionKillsEveryEnemyPlacedWithoutADeath()
+    [Theory]
+    [InlineData("enemies")]
+    [InlineData("enemies-temple")]
+    public void TheSolutionKillsEveryEnemyPlacedWithoutADeath(string scene)
     {
-        using var run = new SandboxRun("enemies");
+        using var run = new SandboxRun(scene);
         var placed = EngineObject.FindObjectsOfType<KunaiRun.Game.Enemies>(includeInactive: true).Length;
         Assert.Equal(4, placed);
         Assert.Single(EngineObject.FindObjectsOfType<ThrowPlatform>(includeInactive: true));
         Assert.True(run.PlayToEnd(), "the run did not end");
         Assert.Equal(0, run.Player.ExitCode);
         var line = run.Lines.Single();
-        Assert.StartsWith("RESULT level=enemies won=true ", line, StringComparison.Ordinal);
+        Assert.StartsWith($"RESULT level={scene} won=true ", line, StringComparison.Ordinal);
         Assert.Contains($" kills={placed} deaths=0 ", line, StringComparison.Ordinal);
     }
 
