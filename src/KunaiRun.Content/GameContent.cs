@@ -66,7 +66,7 @@ public static class GameContent
             runtime.Input.LoadBindings(path);
             return;
         }
-        catch (InvalidDataException e)
+        catch (SceneLoadException e)
         {
             runtime.Log.Write(LogLevel.Error, $"{e.Message}{Environment.NewLine}The game's built-in key bindings are used instead.");
         }

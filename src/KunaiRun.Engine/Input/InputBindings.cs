@@ -61,22 +61,22 @@ public sealed class InputBindings
     {
         var problems = new List<string>();
         var text = JsonText.ReadFile(path, problems);
-        if (text is null) throw new InvalidDataException($"{path}: cannot read the input bindings: {string.Join("; ", problems)}");
+        if (text is null) throw new SceneLoadException(path, problems);
         return Parse(text, path);
     }
 
-    /// <summary>Reads bindings from JSON text; throws <see cref="InvalidDataException"/> listing every problem.</summary>
+    /// <summary>Reads bindings from JSON text; throws a <see cref="SceneLoadException"/> (the loader's report) listing every problem.</summary>
     public static InputBindings Parse(string json, string source = "bindings.json")
     {
         var problems = new List<string>();
         var result = new InputBindings();
         var doc = JsonText.Parse(json, problems)
-            ?? throw new InvalidDataException($"{source}: {string.Join("; ", problems)}");
+            ?? throw new SceneLoadException(source, problems);
         using (doc)
         {
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("bindings", out var list) || list.ValueKind != JsonValueKind.Object)
-                throw new InvalidDataException($"{source}: expected an object with a \"bindings\" object of named bindings.");
+                throw new SceneLoadException(source, ["expected an object with a \"bindings\" object of named bindings"]);
             foreach (var entry in list.EnumerateObject())
             {
                 var where = $"binding '{entry.Name}'";
@@ -98,8 +98,7 @@ public sealed class InputBindings
                 result.bindings.Add(b);
             }
         }
-        if (problems.Count > 0)
-            throw new InvalidDataException($"{source}: {problems.Count} problem(s) in the input bindings:{Environment.NewLine}  " + string.Join(Environment.NewLine + "  ", problems));
+        if (problems.Count > 0) throw new SceneLoadException(source, problems);
         return result;
     }
 

@@ -60,7 +60,7 @@ public sealed class InputSystem
         var path = InputBindings.DefaultPath;
         if (!File.Exists(path)) return (null, $"No input bindings at {path}; keys and gamepad buttons press nothing.");
         try { return (InputBindings.Load(path), null); }
-        catch (InvalidDataException e) { return (null, e.Message + Environment.NewLine + "Keys and gamepad buttons press nothing."); }
+        catch (SceneLoadException e) { return (null, e.Message + Environment.NewLine + "Keys and gamepad buttons press nothing."); }
     }
 
     // ---- the frame's state ---------------------------------------------------------------

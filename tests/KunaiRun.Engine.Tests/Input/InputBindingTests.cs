@@ -211,7 +211,7 @@ public sealed class InputBindingsFileTests
                 "Slide": { "keyz": ["S"] }
             } }
             """;
-        var e = Assert.Throws<InvalidDataException>(() => InputBindings.Parse(bad, "bindings.json"));
+        var e = Assert.Throws<SceneLoadException>(() => InputBindings.Parse(bad, "bindings.json"));
         Assert.Contains("bindings.json", e.Message, StringComparison.Ordinal);
         Assert.Contains("binding 'Jump', keys: unknown Key \"Spcae\"", e.Message, StringComparison.Ordinal);
         Assert.Contains("binding 'Jump', gamepad: unknown GamepadButton \"A\"", e.Message, StringComparison.Ordinal);
@@ -227,7 +227,7 @@ public sealed class InputBindingsFileTests
     [InlineData("{ \"bindings\": 3 }")]
     public void AFileOfTheWrongShapeIsRejectedWithItsName(string text)
     {
-        var e = Assert.Throws<InvalidDataException>(() => InputBindings.Parse(text, "x.json"));
+        var e = Assert.Throws<SceneLoadException>(() => InputBindings.Parse(text, "x.json"));
         Assert.StartsWith("x.json", e.Message, StringComparison.Ordinal);
     }
 
@@ -241,7 +241,7 @@ public sealed class InputBindingsFileTests
         File.WriteAllText(path, """{ "bindings": { "Jump": { "keys": ["Nope"] } } }""");
         try
         {
-            Assert.Throws<InvalidDataException>(() => h.Runtime.Input.LoadBindings(path));
+            Assert.Throws<SceneLoadException>(() => h.Runtime.Input.LoadBindings(path));
             Assert.Same(good, h.Runtime.Input.Bindings);
         }
         finally { File.Delete(path); }
