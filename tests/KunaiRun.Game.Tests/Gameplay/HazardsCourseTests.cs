@@ -27,9 +27,9 @@ public sealed class HazardsCourseTests
     }
 
     [Theory]
-    [InlineData("hazards", "boulder_rough", "rock_ledge", "mortar")]
-    [InlineData("hazards-temple", "boulder_rough_snow", "rock_ledge_snow", "mortar_snow")]
-    public void TheRockPropsAreDressedForTheTheme(string scene, string boulder, string ledge, string mortar)
+    [InlineData("hazards", "boulder_rough", "rock_ledge", "mortar", "#a08a80")]
+    [InlineData("hazards-temple", "boulder_rough_snow", "rock_ledge_snow", "mortar_snow", "#e4eef8")]
+    public void TheRockPropsAreDressedForTheTheme(string scene, string boulder, string ledge, string mortar, string dust)
     {
         using var run = Play(scene);
         run.Harness.Step(2);
@@ -43,6 +43,11 @@ public sealed class HazardsCourseTests
         Assert.True(run.Harness.StepUntil(() => rock.GameObject.ActiveSelf, 30f));
         run.Harness.Step(1);
         Assert.Equal(boulder, Sprite(rock));
+        // Its dust, raised once it rolls, is the theme's.
+        Assert.True(run.Harness.StepUntil(() => rock.AlreadyForced, 3f));
+        run.Harness.Step(1);
+        Assert.True(Color.TryParseHex(dust, out var expected));
+        Assert.Equal(expected, rock.particle!.GetComponent<ParticleSystem>()!.startColor);
     }
 
     [Fact]
