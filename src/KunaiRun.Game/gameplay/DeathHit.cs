@@ -37,7 +37,7 @@ public class DeathHit : Behaviour
     protected override void OnDisable()
     {
         deaths?.Cancel();
-        if (stopping) Time.TimeScale = 1f;
+        if (stopping && !PanelHoldsTime) Time.TimeScale = 1f;
         stopping = false;
     }
 
@@ -56,10 +56,13 @@ public class DeathHit : Behaviour
         stopping = true;
         Time.TimeScale = 0f;
         yield return stopWait ??= new WaitForSecondsRealtime(stopTime);
-        // whoever changed the time scale meanwhile (the pause, a panel) keeps their change
-        if (Time.TimeScale == 0f && stopping) Time.TimeScale = before;
+        // whoever changed the time scale meanwhile keeps their change, and a pause opened in the blink
+        // (which stops time just as the blink does) keeps the game stopped
+        if (Time.TimeScale == 0f && stopping && !PanelHoldsTime) Time.TimeScale = before;
         stopping = false;
     }
+
+    private static bool PanelHoldsTime => GamePlayUI.instance is { HoldsTime: true };
 
     private IEnumerator Flash(Image image)
     {

@@ -38,6 +38,9 @@ public class GamePlayUI : Behaviour
 
     public int CoinCount => coinCount;
 
+    /// <summary>A panel has stopped the game (the pause and its countdown, a tutorial): only that panel starts it again.</summary>
+    public bool HoldsTime { get; private set; }
+
     protected override void Awake()
     {
         instance = this;
@@ -101,6 +104,7 @@ public class GamePlayUI : Behaviour
         PlayerAudioController.instance?.DisableAudio();
         preventPanel?.SetActive(true);
         stopPanel?.SetActive(true);
+        HoldsTime = true;
         Time.TimeScale = 0f;
     }
 
@@ -114,6 +118,7 @@ public class GamePlayUI : Behaviour
     {
         PlayerAudioController.instance?.EnablaAudio();
         preventPanel?.SetActive(false);
+        HoldsTime = false;
         Time.TimeScale = 1f;
     }
 
@@ -121,6 +126,7 @@ public class GamePlayUI : Behaviour
     {
         panelObject.SetActive(false);
         preventPanel?.SetActive(false);
+        HoldsTime = false;
         Time.TimeScale = 1f;
     }
 
@@ -157,6 +163,7 @@ public class GamePlayUI : Behaviour
     public void ActivateTutorialPanel(GameObject mainPanel, GameObject? particleObject, GameObject? skillbutton, GameObject? skillIMage)
     {
         SkillsButtonManager.instance?.CancelDash();
+        HoldsTime = true;
         Time.TimeScale = 0f;
         PlayerAudioController.instance?.DisableAudio();
         preventPanel?.SetActive(true);
@@ -171,6 +178,7 @@ public class GamePlayUI : Behaviour
     {
         PlayerAudioController.instance?.EnablaAudio();
         stopButtonObject?.SetActive(true);
+        HoldsTime = false;
         Time.TimeScale = 1f;
     }
 

@@ -51,4 +51,24 @@ public sealed class DeathReadsTests
         h.StepSeconds(1f);
         Assert.Equal(0f, Time.TimeScale);
     }
+
+    [Fact]
+    public void A_pause_during_the_hit_stop_keeps_the_game_frozen_under_the_panel()
+    {
+        using var run = new SandboxRun("level01", solution: new Solution(600f, Array.Empty<SolutionAction>()));
+        var h = run.Harness;
+        Assert.True(h.StepUntil(() => run.Manager.IsGameStarted, 5f));
+        run.Ninja.PlayerDie();
+        h.Step();
+        Assert.Equal(0f, Time.TimeScale);
+        GamePlayUI.instance!.OpenStopPanel();
+        var clock = run.Manager.TotalTime;
+        h.StepSeconds(1f);
+        Assert.Equal(0f, Time.TimeScale);
+        Assert.Equal(clock, run.Manager.TotalTime);
+
+        // the resume's countdown starts the game again
+        GamePlayUI.instance.BackToTheGameCountdown();
+        Assert.True(h.StepUntil(() => Time.TimeScale == 1f, 3.5f), "the game goes on after the countdown");
+    }
 }
