@@ -52,9 +52,21 @@ public class LevelManager : Behaviour
 
     public void LoadMenu() => LoadScene(menuName);
 
-    public void ReloadScene() => LoadScene(SceneManager.GetActiveScene().BuildIndex);
+    /// <summary>The same scene again; a course outside the scene list is found by its name.</summary>
+    public void ReloadScene()
+    {
+        var scene = SceneManager.GetActiveScene();
+        if (scene.BuildIndex >= 0) LoadScene(scene.BuildIndex);
+        else LoadScene(scene.Name);
+    }
 
-    public void LoadNextScene() => LoadScene(SceneManager.GetActiveScene().BuildIndex + 1);
+    /// <summary>The next level of the scene list; after a course outside the list, the menu.</summary>
+    public void LoadNextScene()
+    {
+        var scene = SceneManager.GetActiveScene();
+        if (scene.BuildIndex >= 0) LoadScene(scene.BuildIndex + 1);
+        else LoadMenu();
+    }
 
     /// <summary>Breakables switched off by the unloading must not release debris or items.</summary>
     private static void PrepareToLeave()

@@ -98,6 +98,37 @@ public sealed class IntroAndLoadingTests : MenuTestBase
         Assert.Contains(w.Harness.Log.RecentLines, l => l.Contains("a test's broken level", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void Retry_on_a_course_outside_the_scene_list_plays_it_again_and_next_leads_to_the_menu()
+    {
+        using var w = new MenuWorld(Data, levels: 1).Load("menu");
+        var course = new CodeSceneSource();
+        course.Add("test-course", () => _ = new GameObject(MenuWorld.LevelMarker));
+        w.Runtime.Scenes.AddSource(course);
+        var loader = LevelManager.instance!;
+        loader.LoadScene("test-course");
+        w.StepUntilScene("test-course");
+        var first = w.Find(MenuWorld.LevelMarker);
+
+        loader.ReloadScene();
+        var seen = new List<string>();
+        for (var i = 0; i < 600 && (!first.IsDestroyed || w.Active.Name != "test-course"); i++)
+        {
+            w.Step();
+            seen.Add(w.Active.Name);
+        }
+        Assert.Contains("loading", seen);
+        Assert.DoesNotContain("menu", seen);
+        Assert.Equal("test-course", w.Active.Name);
+        Assert.NotSame(first, w.Find(MenuWorld.LevelMarker));
+
+        // no scene comes after a course: not the intro, the menu
+        loader.LoadNextScene();
+        seen = w.StepUntilScene("menu");
+        Assert.DoesNotContain("intro", seen);
+        Assert.Equal("menu", w.Active.Name);
+    }
+
     public static TheoryData<int, int, bool> Screens => new()
     {
         { 2400, 1080, true },
