@@ -51,6 +51,23 @@ public sealed class HazardsCourseTests
     }
 
     [Fact]
+    public void TheFireballsSpinAsTheyLeapAndLeaveATrailOfFlame()
+    {
+        using var run = Play();
+        var balls = EngineObject.FindObjectsOfType<FireBall>();
+        Assert.Equal(3, balls.Length);
+        var lowest = balls.Select(b => b.Transform.Position.Y).ToArray();
+        run.Harness.StepSeconds(1f);
+        for (var i = 0; i < balls.Length; i++)
+        {
+            Assert.True(balls[i].Transform.Position.Y > lowest[i] + 2f, $"ball {i} leaps up");
+            // set to roll left, so counter-clockwise, and heavy enough to keep turning at a good clip
+            Assert.True(balls[i].GetComponent<Rigidbody2D>()!.AngularVelocity > 5f, $"ball {i} spins");
+            Assert.True(balls[i].GetComponentInChildren<ParticleSystem>()!.ParticleCount > 3, $"ball {i} sheds its trail");
+        }
+    }
+
+    [Fact]
     public void TheRollingBoulderShakesTheCameraAndDragsItsDustAndRumbleAlongUnturned()
     {
         using var run = Play();
