@@ -56,6 +56,26 @@ public static class PerformanceReport
         }
         else Console.WriteLine("process.level1.headless.wall: the game's Release build was not found (dotnet build -c Release src/KunaiRun)");
 
+        // ---- the window (under a display: a desktop, or xvfb-run) ------------------------------
+        if (FindGame() is { } windowed && !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            var data = Path.Combine(Path.GetTempPath(), $"kunai-run-report-{Environment.ProcessId}-window");
+            var menu = new List<double>();
+            var level = new List<double>();
+            var peaks = new List<double>();
+            for (var i = 0; i < 3; i++)
+            {
+                menu.Add(TimeToFirstFrame(windowed, $"--scene menu --mute --data-dir \"{data}\"", out _));
+                level.Add(TimeToFirstFrame(windowed, $"--level 1 --mute --data-dir \"{data}\"", out var peak));
+                peaks.Add(peak);
+            }
+            if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
+            Line("window.menu.first.frame", Median(menu), "s", 0.4, true, "launch with --scene menu to its first frame on screen, median of 3");
+            Line("window.level1.first.frame", Median(level), "s", 0.4, true, "launch with --level 1 to its first frame on screen (the level read, built and drawn)");
+            Line("window.level1.peak.memory", Median(peaks), "MiB", 200, true, "peak working set when level 1's first frame is on screen");
+        }
+        else Console.WriteLine("window.*: no display (run the report under xvfb-run -a for the window's figures)");
+
         var alone = new List<string[]>();
         for (var i = 0; i < 3; i++)
         {
@@ -105,7 +125,7 @@ public static class PerformanceReport
         Line("alloc.all.quiet.frames.worst", Math.Min(worstQuiet, gallery.QuietPercent), "%", 99.5, false);
         Line("gc.gen2.during.play", gen2 + gallery.Gen2, "", 0, true, "collections of the oldest generation while the scenes played");
         Console.WriteLine($"{lines.Count(l => l.Contains(" short", StringComparison.Ordinal))} of {lines.Count} figures short of their goal");
-        Console.WriteLine("Not measured here (need the window and a person's launch): launch to a usable menu, menu to level 1, a cold --level 1 in the window, the window's peak memory.");
+        Console.WriteLine("Not measured here: menu to level 1 in the window (it needs a press through the menus).");
     }
 
     // ---- one scene played ----------------------------------------------------------------------
@@ -263,6 +283,41 @@ public static class PerformanceReport
         watch.Stop();
         _ = stderr.Result;
         return watch.Elapsed.TotalSeconds;
+    }
+
+    /// <summary>Seconds from launch to the game's ready line (its first frame on screen); the process is then ended.</summary>
+    private static double TimeToFirstFrame(string file, string arguments, out double peakMiB)
+    {
+        const string Ready = "Ready: the first frame is on screen.";
+        var info = new ProcessStartInfo(file, arguments) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var watch = Stopwatch.StartNew();
+        using var p = Process.Start(info)!;
+        using var seen = new ManualResetEventSlim();
+        void Watch(object _, DataReceivedEventArgs e)
+        {
+            if (e.Data?.Contains(Ready, StringComparison.Ordinal) == true) seen.Set();
+        }
+        p.OutputDataReceived += Watch;
+        p.ErrorDataReceived += Watch;
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        var ok = seen.Wait(TimeSpan.FromSeconds(60));
+        var seconds = watch.Elapsed.TotalSeconds;
+        peakMiB = PeakOf(p.Id);
+        try { p.Kill(); } catch (InvalidOperationException) { } // it may have ended on its own
+        p.WaitForExit();
+        return ok ? seconds : double.NaN;
+    }
+
+    /// <summary>The peak resident memory of a running process, from /proc (NaN elsewhere).</summary>
+    private static double PeakOf(int pid)
+    {
+        var status = $"/proc/{pid}/status";
+        if (!File.Exists(status)) return double.NaN;
+        foreach (var line in File.ReadLines(status))
+            if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
+                return double.Parse(line[6..].Trim().Split(' ')[0], CultureInfo.InvariantCulture) / 1024.0;
+        return double.NaN;
     }
 
     /// <summary>The game's Release build in this checkout (its own launcher, as a player starts it).</summary>

@@ -58,7 +58,9 @@ public sealed class AssetRegistry
     {
         ArgumentNullException.ThrowIfNull(names);
         ArgumentNullException.ThrowIfNull(log);
-        return Task.Run(() => Parallel.ForEach(names, name =>
+        // A few workers, not one per core: the game thread keeps a core to draw on, and fewer paint buffers are alive at once.
+        var workers = new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount / 4, 1, 3) };
+        return Task.Run(() => Parallel.ForEach(names, workers, name =>
         {
             try
             {
