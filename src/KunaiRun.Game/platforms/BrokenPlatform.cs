@@ -6,7 +6,7 @@ namespace KunaiRun.Game;
 /// A brittle ledge: it holds still until the ninja first lands on it, falls <c>dropDelaySecond</c> later and
 /// is gone <c>lifeTimeAfterDown</c> after that, for the rest of the level.
 /// </summary>
-public class BrokenPlatform : Behaviour
+public class BrokenPlatform : Behaviour, IDesignerDataCheck
 {
     public float gravityPower = 1.5f;
     public float lifeTimeAfterDown = 3f;
@@ -31,9 +31,13 @@ public class BrokenPlatform : Behaviour
     {
         rb = GetComponent<Rigidbody2D>();
         if (rb is not null) rb.BodyType = RigidbodyType2D.Static;
-        else DevLog.Warning($"Crumbling ledge '{GameObject.Name}' has no Rigidbody2D; it cannot fall.");
         delay = new WaitForSeconds(dropDelaySecond);
         if (PlayerController.instance is { } player) playerTag = player.Tag;
+    }
+
+    public void CheckDesignerData(DesignerDataProblems problems)
+    {
+        if (GetComponent<Rigidbody2D>() is null) problems.Component("needs a Rigidbody2D on its object: the ledge falls by making its body dynamic");
     }
 
     protected override void OnCollisionEnter2D(Collision2D collision)

@@ -4,7 +4,7 @@ namespace KunaiRun.Game;
 /// An endless lift: a column of evenly spaced platforms that all rise or all sink; the one that passes the
 /// far edge is moved to the other end of the column. The level data lists the top platform first.
 /// </summary>
-public class DynamicPlatformGroup : Behaviour
+public class DynamicPlatformGroup : Behaviour, IDesignerDataCheck
 {
     public enum Direction
     {
@@ -33,7 +33,6 @@ public class DynamicPlatformGroup : Behaviour
         platforms = GetComponentsInChildren<Rigidbody2D>();
         topIndex = 0;
         bottomIndex = platforms.Length - 1;
-        if (platforms.Length == 0) DevLog.Warning($"Platform column '{GameObject.Name}' has no platforms with a Rigidbody2D; nothing moves.");
         if (platforms.Length >= 2)
         {
             offsetPlatforms = MathF.Abs(platforms[0].Position.Y - platforms[1].Position.Y);
@@ -41,6 +40,11 @@ public class DynamicPlatformGroup : Behaviour
             bottomEdgeY = platforms[^1].Position.Y - EdgeDistance;
         }
         directionint = direction == Direction.Down ? -1 : 1;
+    }
+
+    public void CheckDesignerData(DesignerDataProblems problems)
+    {
+        if (GetComponentsInChildren<Rigidbody2D>(includeInactive: true).Length == 0) problems.Component("has no platform: it moves every Rigidbody2D on its object and below it, and there is none");
     }
 
     protected override void FixedUpdate()

@@ -4,17 +4,18 @@ namespace KunaiRun.Game;
 /// Beside a <see cref="PhysicDynamicPlatform"/>: while the ninja touches the platform it hands the
 /// platform's speed to the ninja as a run-speed bonus, and takes it back when the touch ends.
 /// </summary>
-public class DynamicPlatformPlayerStand : Behaviour
+public class DynamicPlatformPlayerStand : Behaviour, IDesignerDataCheck
 {
     private PhysicDynamicPlatform? platform;
     private bool playeronstand;
 
     public bool PlayerOnStand => playeronstand;
 
-    protected override void Start()
+    protected override void Start() => platform = GetComponent<PhysicDynamicPlatform>();
+
+    public void CheckDesignerData(DesignerDataProblems problems)
     {
-        platform = GetComponent<PhysicDynamicPlatform>();
-        if (platform is null) DevLog.Warning($"'{GameObject.Name}' has a DynamicPlatformPlayerStand but no PhysicDynamicPlatform beside it; it gives no bonus.");
+        if (GetComponent<PhysicDynamicPlatform>() is null) problems.Component("needs a PhysicDynamicPlatform on its object: that platform's speed is the bonus it hands over");
     }
 
     protected override void OnCollisionEnter2D(Collision2D collision)

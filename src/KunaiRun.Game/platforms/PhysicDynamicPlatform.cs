@@ -29,10 +29,10 @@ public class PhysicDynamicPlatform : ShuttlePlatform
     /// <summary>A vertical shuttle never changes its right flag: it hands over 1.5 × when it started positive.</summary>
     public override float Speed => right ? 1.5f * moveSpeed : moveSpeed;
 
-    protected override void Start()
+    public override void CheckDesignerData(DesignerDataProblems problems)
     {
-        base.Start();
-        if (rb is null) DevLog.Warning($"Moving platform '{GameObject.Name}' has no Rigidbody2D to move; it stands still.");
+        base.CheckDesignerData(problems);
+        if (GetComponent<Rigidbody2D>() is null) problems.Component("needs a Rigidbody2D on its object: its velocity is what moves the platform");
     }
 
     protected override void Update() => CheckStart();

@@ -5,7 +5,7 @@ namespace KunaiRun.Game;
 /// <c>distance</c> either side of where it stands when it sets off, optionally after a start delay, and
 /// turns the spiked wheel it carries the way it moves. The subclasses say how a step of travel is made.
 /// </summary>
-public abstract class ShuttlePlatform : Behaviour
+public abstract class ShuttlePlatform : Behaviour, IDesignerDataCheck
 {
     public float moveSpeed = 3f;
     public float distance = 5f;
@@ -51,6 +51,11 @@ public abstract class ShuttlePlatform : Behaviour
     }
 
     protected override void OnDisable() => ResetObject();
+
+    public virtual void CheckDesignerData(DesignerDataProblems problems)
+    {
+        if (childThornActive && childThornObject is null) problems.Field(nameof(childThornObject), "names no ThornWheel, but childThornActive says the platform drives one");
+    }
 
     /// <summary>The start check of each frame: counts the start delay, then takes the turning points.</summary>
     protected void CheckStart()
