@@ -51,6 +51,24 @@ public sealed class HazardsCourseTests
     }
 
     [Fact]
+    public void AFlameThrowersRoarIsHeardOnlyWhileItsNozzleIsInView()
+    {
+        using var run = Play();
+        var first = EngineObject.FindObjectsOfType<FireThrower>().OrderBy(t => t.Transform.Position.X).First();
+        var roar = first.GetComponent<AudioSource>()!;
+        var nozzle = first.GetComponentInChildren<QuietOutOfView>()!.GetComponent<SpriteRenderer>()!;
+        run.Harness.Step(2);
+        Assert.False(nozzle.IsVisible);
+        Assert.True(roar.Mute, "out of view at the start: quiet");
+        Assert.True(run.Harness.StepUntil(() => nozzle.IsVisible, 10f));
+        run.Harness.Step(1);
+        Assert.False(roar.Mute);
+        Assert.True(run.Harness.StepUntil(() => run.Ninja.Transform.Position.X > first.Transform.Position.X + 20f, 20f));
+        Assert.False(nozzle.IsVisible);
+        Assert.True(roar.Mute, "left behind: quiet again");
+    }
+
+    [Fact]
     public void TheFireballsSpinAsTheyLeapAndLeaveATrailOfFlame()
     {
         using var run = Play();
