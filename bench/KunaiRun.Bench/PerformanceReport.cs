@@ -124,6 +124,16 @@ public static class PerformanceReport
         Line("draw.all.batches.worst", Math.Max(worstCalls, gallery.MaxBatches), "/frame", 8, true);
         Line("alloc.all.quiet.frames.worst", Math.Min(worstQuiet, gallery.QuietPercent), "%", 99.5, false);
         Line("gc.gen2.during.play", gen2 + gallery.Gen2, "", 0, true, "collections of the oldest generation while the scenes played");
+        // ---- how cost grows with the length of a level --------------------------------------------
+        var (renderers, colliders) = Counts(FirstLevel);
+        Info("scale.level1.renderers", renderers, "", "enabled renderers of level 1 at its start");
+        Info("scale.level1.colliders", colliders, "", "colliders of level 1 at its start");
+        foreach (var times in new[] { 1, 3, 10 })
+        {
+            var (p50, p99) = LongStrip(renderers * times, colliders * times, 200f * times);
+            Info($"scale.strip.{times}x.frame.p50", p50, "ms", $"a strip as long as level 1 ({times}x) and as full: {renderers * times} sprites, {colliders * times} colliders, the camera running along it; p99 {p99:0.000} ms");
+        }
+
         Console.WriteLine($"{lines.Count(l => l.Contains(" short", StringComparison.Ordinal))} of {lines.Count} figures short of their goal");
         Console.WriteLine("Not measured here: menu to level 1 in the window (it needs a press through the menus).");
     }
@@ -229,6 +239,61 @@ public static class PerformanceReport
             double Us(long ticks) => ticks * 1e6 / Stopwatch.Frequency / Rounds;
             return (Us(engine), Us(bare));
         }
+    }
+
+    private static (int Renderers, int Colliders) Counts(string scene)
+    {
+        var (h, _) = Start(scene, null);
+        using (h)
+        {
+            h.Step(2);
+            return (EngineObject.FindObjectsOfType<Renderer>().Length, h.Runtime.Physics.ColliderCount);
+        }
+    }
+
+    /// <summary>
+    /// A synthetic level: sprites and static colliders spread evenly along a strip, a ball rolling on it and the
+    /// camera running along at the ninja's pace; the frame time after the first second.
+    /// </summary>
+    private static (double P50, double P99) LongStrip(int sprites, int solids, float length)
+    {
+        using var h = new HeadlessHarness(new EngineOptions { LogToConsole = false });
+        h.Runtime.Rendering.Backend = new CountingGraphics();
+        h.CodeScenes.Add("strip", () =>
+        {
+            var cam = new GameObject("cam") { Tag = "MainCamera" };
+            cam.AddComponent<Camera>().OrthographicSize = 6f;
+            cam.AddComponent<StripRunner>().Length = length;
+            var texture = new Texture2D("strip", 64, 64);
+            var sprite = new Sprite("strip", texture, 64f);
+            for (var i = 0; i < sprites; i++)
+            {
+                var s = new GameObject("scenery");
+                s.Transform.Position = new System.Numerics.Vector3(i * length / sprites, i % 7 - 3, 0);
+                s.AddComponent<SpriteRenderer>().Sprite = sprite;
+            }
+            for (var i = 0; i < solids; i++)
+            {
+                var g = new GameObject("ground");
+                g.Transform.Position = new System.Numerics.Vector3(i * length / solids, -4, 0);
+                g.AddComponent<BoxCollider2D>().Size = new System.Numerics.Vector2(length / solids, 1);
+            }
+            var ball = new GameObject("ball");
+            ball.Transform.Position = new System.Numerics.Vector3(0, -3, 0);
+            ball.AddComponent<Rigidbody2D>();
+            ball.AddComponent<CircleCollider2D>().Radius = 0.4f;
+        });
+        if (!h.Runtime.Scenes.LoadImmediately("strip")) throw new InvalidOperationException("the strip did not load");
+        h.Step(60);
+        var times = new List<double>(600);
+        for (var i = 0; i < 600; i++)
+        {
+            var start = Stopwatch.GetTimestamp();
+            h.Runtime.Frame(Frame);
+            times.Add((Stopwatch.GetTimestamp() - start) * 1000.0 / Stopwatch.Frequency);
+        }
+        times.Sort();
+        return (Percentile(times, 0.5), Percentile(times, 0.99));
     }
 
     /// <summary>A fresh process plays a level headless and prints its own figures on one line.</summary>
@@ -339,4 +404,13 @@ public static class PerformanceReport
 
     private static double Percentile(List<double> sorted, double q) =>
         sorted.Count == 0 ? 0 : sorted[Math.Min(sorted.Count - 1, (int)Math.Ceiling(q * sorted.Count) - 1)];
+}
+
+/// <summary>Runs the camera along the synthetic strip at the ninja's pace, and round again.</summary>
+public sealed class StripRunner : Behaviour
+{
+    public float Length = 200f;
+
+    protected override void Update() =>
+        Transform.Position = new System.Numerics.Vector3(Time.Elapsed * 7f % Length, 0, -10);
 }
