@@ -192,6 +192,8 @@ public sealed class Animator : Behaviour
     /// </summary>
     protected override void Awake()
     {
+        // a character's bones are made when its renderer wakes: it binds this animator then
+        if (GetComponent<SkinnedMeshRenderer>() is { Awoken: false }) return;
         if (controller is not null && EnsureParameters() && !curvesBound) BindCurves();
     }
 
@@ -199,6 +201,13 @@ public sealed class Animator : Behaviour
     public void Rebind()
     {
         curvesBound = false;
+    }
+
+    /// <summary>The character's bones were made: the clips are bound to them now, while the scene loads.</summary>
+    internal void BonesMade()
+    {
+        curvesBound = false;
+        if (Awoken && controller is not null && EnsureParameters()) BindCurves();
     }
 
     protected override void OnDisable()

@@ -83,7 +83,7 @@ public sealed class SkinnedMeshRenderer : Renderer
         parts = list.ToArray();
         if (material is { Flash: true }) PrepareFlash();
         // An animator that bound its curves before these bones existed binds again.
-        if (Awoken) GetComponent<Animator>()?.Rebind();
+        if (Awoken) GetComponent<Animator>()?.BonesMade();
     }
 
     private void Warn(string key, string message)

@@ -25,6 +25,16 @@ public sealed class LevelRulesTests
 
     [Theory]
     [MemberData(nameof(PlayedScenes))]
+    public void EachLoadsAndPlaysItsFirstSecondsWithoutAWarning(string scene)
+    {
+        using var run = new SandboxRun(scene);
+        run.Harness.StepSeconds(5f);
+        var lines = run.Harness.Log.RecentLines;
+        Assert.DoesNotContain(lines, l => l.StartsWith("warning:", StringComparison.Ordinal) || l.StartsWith("error:", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [MemberData(nameof(PlayedScenes))]
     public void AfterTheFinishTheNinjaComesToAStopOnTheGround(string scene)
     {
         using var run = new SandboxRun(scene);
