@@ -136,6 +136,21 @@ public static class GameContent
         return tour;
     }
 
+    /// <summary>
+    /// Starts random play on the scene that is loaded (see <see cref="Soak.SoakRun"/>), pressing through the
+    /// scripted input it installs. Headless, scenes are read on the game's thread, so a seed always plays
+    /// the same game.
+    /// </summary>
+    public static Soak.SoakRun StartSoak(EngineRuntime runtime, float minutes, int seed, ScriptedInput input, bool inWindow = false, string? contentRoot = null)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        runtime.Input.Backend = input;
+        if (!inWindow) runtime.Scenes.Preparation = ScenePreparation.Inline;
+        var soak = new GameObject("Soak").AddComponent<Soak.SoakRun>();
+        soak.Configure(minutes, seed, input, contentRoot ?? DefaultRoot, inWindow);
+        return soak;
+    }
+
     public static SolutionPlayer StartAutoplay(EngineRuntime runtime, Solution solution, ScriptedInput input, bool replaceInput = true)
     {
         if (replaceInput) runtime.Input.Backend = input;

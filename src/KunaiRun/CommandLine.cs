@@ -9,6 +9,10 @@ public sealed record GameOptions
     public int? Level { get; init; }
     public bool Headless { get; init; }
     public bool Autoplay { get; init; }
+
+    /// <summary>With --autoplay: seeded random play for <see cref="Minutes"/> of game time, checked every frame.</summary>
+    public bool Random { get; init; }
+    public float Minutes { get; init; } = 10f;
     public string? ScreenshotPath { get; init; }
     /// <summary>Seconds of game time before the screenshot (or, headless, before stopping).</summary>
     public float? After { get; init; }
@@ -42,6 +46,10 @@ public static class CommandLine
           --headless                no window and no audio; fixed 1/60 s frames as fast as the machine runs
           --autoplay                play the scene's solution and print its result
           --solution PATH           with --autoplay: play this solution file instead
+          --random                  with --autoplay: seeded random play (every skill, dashes, pauses, the end
+                                    panels, the menus) checked every frame; prints SOAK scene=<id> minutes=M
+                                    seed=S deaths=<n> ends=<n> problems=<n> and the first problems; exit 1 on any
+          --minutes M               with --random: how many minutes of game time to play (default 10)
           --screenshot PATH         save the window as a PNG after --after seconds of game time (or on quitting), then exit
           --after SECONDS           when to take the screenshot (default 3); headless: how long to run
           --data-dir PATH           where the progress store lives
@@ -86,6 +94,15 @@ public static class CommandLine
                     break;
                 case "--headless": o = o with { Headless = true }; break;
                 case "--autoplay": o = o with { Autoplay = true }; break;
+                case "--random": o = o with { Random = true }; break;
+                case "--minutes":
+                    {
+                        var v = Value();
+                        if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var m) || !float.IsFinite(m) || m <= 0f || m > 100000f)
+                            return Fail(out error, $"--minutes needs a number of minutes above 0, not '{v ?? ""}'.");
+                        o = o with { Minutes = m };
+                        break;
+                    }
                 case "--mute": o = o with { Mute = true }; break;
                 case "--fullscreen": o = o with { FullScreen = true }; break;
                 case "--scene":
@@ -166,6 +183,9 @@ public static class CommandLine
         if (o.Scene is not null && o.Level is not null) return Fail(out error, "Give --scene or --level, not both.");
         if (o.After is not null && o.ScreenshotPath is null && !o.Headless) return Fail(out error, "--after goes with --screenshot (or --headless).");
         if (o.SolutionFile is not null && !o.Autoplay) return Fail(out error, "--solution goes with --autoplay.");
+        if (o.Random && !o.Autoplay) return Fail(out error, "--random goes with --autoplay.");
+        if (seen.Contains("--minutes") && !o.Random) return Fail(out error, "--minutes goes with --autoplay --random.");
+        if (o.Random && o.SolutionFile is not null) return Fail(out error, "--random plays at random; it does not go with --solution.");
         if (o.Headless && o.ScreenshotPath is not null) return Fail(out error, "--screenshot needs a window; it cannot go with --headless.");
         if (o.TourFolder is not null && (o.Autoplay || o.ScreenshotPath is not null || o.Level is not null || o.Scene is not null))
             return Fail(out error, "--tour walks the game from its menu on its own; it does not go with --autoplay, --screenshot, --level or --scene.");

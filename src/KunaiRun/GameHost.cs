@@ -116,7 +116,7 @@ public static class GameHost
     private static bool StartAutoplay(EngineRuntime runtime, GameOptions options, out SolutionPlayer? player)
     {
         player = null;
-        if (!options.Autoplay) return true;
+        if (!options.Autoplay || options.Random) return true;
         var scene = runtime.Scenes.ActiveScene.Name;
         Solution? solution;
         try
@@ -139,6 +139,12 @@ public static class GameHost
         return true;
     }
 
+    /// <summary>With --autoplay --random, the soak of the loaded scene; null without.</summary>
+    private static Content.Soak.SoakRun? StartSoak(EngineRuntime runtime, GameOptions options, bool inWindow) =>
+        options is { Autoplay: true, Random: true }
+            ? GameContent.StartSoak(runtime, options.Minutes, runtime.Options.Seed, new ScriptedInput(), inWindow)
+            : null;
+
     /// <summary>With --tour, the walk through every screen; null without.</summary>
     private static ScreenTour? StartTour(EngineRuntime runtime, GameOptions options)
     {
@@ -151,6 +157,7 @@ public static class GameHost
     {
         if (!LoadFirstScene(runtime, options)) return 2;
         if (!StartAutoplay(runtime, options, out var autoplay)) return 2;
+        var soak = StartSoak(runtime, options, inWindow: false);
         var tour = StartTour(runtime, options);
         using var stop = new CancellationTokenSource();
         Console.CancelKeyPress += (_, e) =>
@@ -168,7 +175,7 @@ public static class GameHost
                 guard.Quit();
                 return 1;
             }
-            if (autoplay?.ExitCode is { } finished)
+            if ((autoplay?.ExitCode ?? soak?.ExitCode) is { } finished)
             {
                 guard.Quit();
                 return finished;
@@ -263,6 +270,7 @@ public static class GameHost
         {
             if (!LoadFirstScene(runtime, options)) return 2;
             if (!StartAutoplay(runtime, options, out var autoplay)) return 2;
+            var soak = StartSoak(runtime, options, inWindow: true);
             if (StartTour(runtime, options) is { } tour)
             {
                 code = RunTour(runtime, graphics, tour, options.TourFolder!);
@@ -299,9 +307,14 @@ public static class GameHost
                     appliedFrameRate = runtime.TargetFrameRate;
                     R.Raylib.SetTargetFPS(appliedFrameRate > 0 ? appliedFrameRate : refresh > 0 ? refresh : 60);
                 }
+                if (soak?.PendingWindowSize is { } size)
+                {
+                    soak.PendingWindowSize = null;
+                    R.Raylib.SetWindowSize(size.Width, size.Height);
+                }
                 R.Raylib.BeginDrawing();
                 R.Raylib.ClearBackground(R.Color.Black);
-                if (!guard.Frame(R.Raylib.GetFrameTime()))
+                if (!guard.Frame(soak?.NextFrameLength() ?? R.Raylib.GetFrameTime()))
                 {
                     Console.Error.WriteLine($"error: {guard.Fatal}");
                     R.Raylib.EndDrawing();
@@ -327,7 +340,7 @@ public static class GameHost
                     runtime.Log.Write(LogLevel.Info, ReadyMessage);
                 }
                 // A screenshot still to take keeps the window open past the end of the run (the missions and win panels).
-                if (autoplay?.ExitCode is { } finished && options.ScreenshotPath is null)
+                if ((autoplay?.ExitCode ?? soak?.ExitCode) is { } finished && options.ScreenshotPath is null)
                 {
                     code = finished;
                     break;

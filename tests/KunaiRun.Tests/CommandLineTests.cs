@@ -28,6 +28,16 @@ public sealed class CommandLineTests
         Assert.True(level.Headless);
     }
 
+    [Fact]
+    public void RandomPlayIsReadWithItsMinutes()
+    {
+        var o = CommandLine.Parse(new[] { "--level", "1", "--headless", "--autoplay", "--random", "--minutes", "0.5", "--seed", "3" }, out var error)!;
+        Assert.Null(error);
+        Assert.True(o.Autoplay && o.Random);
+        Assert.Equal(0.5f, o.Minutes);
+        Assert.Equal(10f, CommandLine.Parse(new[] { "--autoplay", "--random" }, out _)!.Minutes);
+    }
+
     [Theory]
     [InlineData("Unknown option --bogus", "--bogus")]
     [InlineData("Unexpected argument 'demo'", "demo")]
@@ -44,6 +54,11 @@ public sealed class CommandLineTests
     [InlineData("is given twice", "--mute", "--mute")]
     [InlineData("--window needs a size", "--window", "big")]
     [InlineData("--window needs a size", "--window", "10x10")]
+    [InlineData("--random goes with --autoplay", "--random")]
+    [InlineData("--minutes goes with --autoplay --random", "--autoplay", "--minutes", "3")]
+    [InlineData("--minutes needs a number of minutes above 0", "--autoplay", "--random", "--minutes", "0")]
+    [InlineData("--minutes needs a number of minutes above 0", "--autoplay", "--random", "--minutes", "soon")]
+    [InlineData("does not go with --solution", "--autoplay", "--random", "--solution", "a.json")]
     public void ABadCommandLineIsRefusedWithAMessageNamingTheProblem(string expected, params string[] args)
     {
         Assert.Null(CommandLine.Parse(args, out var error));
