@@ -16,6 +16,7 @@ public sealed class PlatformsCourseTests
     {
         using var run = new SandboxRun(scene, Load(file));
         var dressed = new HashSet<string>();
+        var wheelTurned = new HashSet<bool>();
         var rode = new HashSet<string>();
         var diedPast = float.NaN;
         while (run.Player.ExitCode is null && run.Harness.Time.FrameTime < 120f)
@@ -24,6 +25,8 @@ public sealed class PlatformsCourseTests
             var ninja = run.Ninja;
             if (ninja.PlayerDied && float.IsNaN(diedPast)) diedPast = ninja.Transform.Position.X;
             if (ninja.Swinging) rode.Add("rope");
+            foreach (var wheel in EngineObject.FindObjectsOfType<ThornWheel>())
+                if (wheel.Transform.Parent?.GetComponent<PhysicDynamicPlatform>() is not null) wheelTurned.Add(wheel.RotationRight);
             foreach (var look in EngineObject.FindObjectsOfType<SpriteRenderer>())
                 if (look.Sprite?.Name is { } name && (name.StartsWith("shuttle", StringComparison.Ordinal) || name.StartsWith("lift", StringComparison.Ordinal)
                     || name.StartsWith("turning", StringComparison.Ordinal) || name.StartsWith("flip", StringComparison.Ordinal)
@@ -47,6 +50,7 @@ public sealed class PlatformsCourseTests
         Assert.Contains($" deaths={deaths} ", line, StringComparison.Ordinal);
         Assert.Equal(new[] { "bar", "floor", "ledge", "lift", "raft", "rope" }, rode.Order(StringComparer.Ordinal));
         if (deaths == 1) Assert.InRange(diedPast, 38f, 60f); // past the first checkpoint
+        Assert.Equal(2, wheelTurned.Count); // the raft overhead turned its spiked wheel both ways
         // Every device in the level's dress, and nothing of the other theme's.
         Assert.Equal(10, dressed.Count);
         Assert.All(dressed, name => Assert.EndsWith("_" + theme, name, StringComparison.Ordinal));
