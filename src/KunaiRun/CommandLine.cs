@@ -28,6 +28,11 @@ public sealed record GameOptions
     public int WindowHeight { get; init; } = 720;
     public bool Help { get; init; }
 
+    /// <summary>With --autoplay: how the solution is played (moved presses, many runs, a death after each checkpoint).</summary>
+    public float Jitter { get; init; }
+    public int? Runs { get; init; }
+    public bool DieOnce { get; init; }
+
     /// <summary>--tour: walk every screen, check its buttons and (in a window) save a screenshot of each into this folder.</summary>
     public string? TourFolder { get; init; }
 
@@ -50,12 +55,18 @@ public static class CommandLine
                                     panels, the menus) checked every frame; prints SOAK scene=<id> minutes=M
                                     seed=S deaths=<n> ends=<n> problems=<n> and the first problems; exit 1 on any
           --minutes M               with --random: how many minutes of game time to play (default 10)
+          --jitter D                with --autoplay: move every press at random by up to D units of x (D/7 s if keyed
+                                    on time); with --runs N play N times and print FAIRNESS level=<id> runs=N won=K
+                                    (exit 0 when at least 9 in 10 are won); --seed S moves the presses alike
+          --runs N                  with --autoplay: play the level N times (1 by default)
+          --die-once                with --autoplay: die on purpose a few units past each checkpoint and go on
+                                    from the respawn point; the RESULT line says whether it still wins
           --screenshot PATH         save the window as a PNG after --after seconds of game time (or on quitting), then exit
           --after SECONDS           when to take the screenshot (default 3); headless: how long to run
           --data-dir PATH           where the progress store lives
           --mute                    start silent
           --fullscreen              start full screen (F11 switches)
-          --seed N                  seed of the game's random numbers
+          --seed N                  seed of the game's random numbers (and of --jitter's moves)
           --window WIDTHxHEIGHT     the window's first size (default 1280x720)
           --tour FOLDER             walk every screen (menus, level 1, pause, win), check that every button
                                     lies inside the window, save a screenshot of each screen into FOLDER
@@ -104,6 +115,23 @@ public static class CommandLine
                         break;
                     }
                 case "--mute": o = o with { Mute = true }; break;
+                case "--die-once": o = o with { DieOnce = true }; break;
+                case "--jitter":
+                    {
+                        var v = Value();
+                        if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) || !float.IsFinite(d) || d is < 0f or > 10f)
+                            return Fail(out error, $"--jitter needs a distance in units from 0 to 10, not '{v ?? ""}'.");
+                        o = o with { Jitter = d };
+                        break;
+                    }
+                case "--runs":
+                    {
+                        var v = Value();
+                        if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n is < 1 or > 1000)
+                            return Fail(out error, $"--runs needs a number of runs from 1 to 1000, not '{v ?? ""}'.");
+                        o = o with { Runs = n };
+                        break;
+                    }
                 case "--fullscreen": o = o with { FullScreen = true }; break;
                 case "--scene":
                     {
@@ -186,6 +214,8 @@ public static class CommandLine
         if (o.Random && !o.Autoplay) return Fail(out error, "--random goes with --autoplay.");
         if (seen.Contains("--minutes") && !o.Random) return Fail(out error, "--minutes goes with --autoplay --random.");
         if (o.Random && o.SolutionFile is not null) return Fail(out error, "--random plays at random; it does not go with --solution.");
+        if ((o.Jitter > 0f || o.Runs is not null || o.DieOnce) && !o.Autoplay) return Fail(out error, "--jitter, --runs and --die-once go with --autoplay.");
+        if (o.Random && (o.Jitter > 0f || o.Runs is not null || o.DieOnce)) return Fail(out error, "--random plays at random; it does not go with --jitter, --runs or --die-once.");
         if (o.Headless && o.ScreenshotPath is not null) return Fail(out error, "--screenshot needs a window; it cannot go with --headless.");
         if (o.TourFolder is not null && (o.Autoplay || o.ScreenshotPath is not null || o.Level is not null || o.Scene is not null))
             return Fail(out error, "--tour walks the game from its menu on its own; it does not go with --autoplay, --screenshot, --level or --scene.");

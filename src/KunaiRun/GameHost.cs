@@ -113,7 +113,7 @@ public static class GameHost
     /// With --autoplay, the loaded scene's solution plays it through a scripted pointer on the on-screen
     /// buttons. False (with the problem printed) when the scene has no readable solution.
     /// </summary>
-    private static bool StartAutoplay(EngineRuntime runtime, GameOptions options, out SolutionPlayer? player)
+    private static bool StartAutoplay(EngineRuntime runtime, GameOptions options, out AutoplayTrials? player)
     {
         player = null;
         if (!options.Autoplay || options.Random) return true;
@@ -135,7 +135,9 @@ public static class GameHost
             Console.Error.WriteLine($"error: the scene '{scene}' has no solution to play (content/solutions/{scene}.json).");
             return false;
         }
-        player = GameContent.StartAutoplay(runtime, solution, new ScriptedInput());
+        var trial = new TrialOptions { Jitter = options.Jitter, Runs = options.Runs ?? 1, Seed = options.Seed ?? 1, DieOnce = options.DieOnce };
+        player = new AutoplayTrials(runtime, scene, solution, trial, Console.Out.WriteLine);
+        player.Begin();
         return true;
     }
 
@@ -175,6 +177,7 @@ public static class GameHost
                 guard.Quit();
                 return 1;
             }
+            autoplay?.AfterFrame();
             if ((autoplay?.ExitCode ?? soak?.ExitCode) is { } finished)
             {
                 guard.Quit();
@@ -340,6 +343,7 @@ public static class GameHost
                     runtime.Log.Write(LogLevel.Info, ReadyMessage);
                 }
                 // A screenshot still to take keeps the window open past the end of the run (the missions and win panels).
+                autoplay?.AfterFrame();
                 if ((autoplay?.ExitCode ?? soak?.ExitCode) is { } finished && options.ScreenshotPath is null)
                 {
                     code = finished;

@@ -26,6 +26,9 @@ public sealed class CommandLineTests
         var level = CommandLine.Parse(new[] { "--level", "3", "--headless" }, out _)!;
         Assert.Equal(3, level.Level);
         Assert.True(level.Headless);
+        var trial = CommandLine.Parse(new[] { "--level", "1", "--autoplay", "--jitter", "0.4", "--runs", "20", "--die-once" }, out error)!;
+        Assert.Null(error);
+        Assert.Equal((0.4f, 20, true), (trial.Jitter, trial.Runs, trial.DieOnce));
     }
 
     [Fact]
@@ -59,6 +62,12 @@ public sealed class CommandLineTests
     [InlineData("--minutes needs a number of minutes above 0", "--autoplay", "--random", "--minutes", "0")]
     [InlineData("--minutes needs a number of minutes above 0", "--autoplay", "--random", "--minutes", "soon")]
     [InlineData("does not go with --solution", "--autoplay", "--random", "--solution", "a.json")]
+    [InlineData("--jitter needs a distance", "--autoplay", "--jitter", "-1")]
+    [InlineData("--jitter needs a distance", "--autoplay", "--jitter", "far")]
+    [InlineData("--runs needs a number of runs", "--autoplay", "--runs", "0")]
+    [InlineData("go with --autoplay", "--runs", "3")]
+    [InlineData("go with --autoplay", "--die-once")]
+    [InlineData("does not go with --jitter, --runs or --die-once", "--autoplay", "--random", "--die-once")]
     public void ABadCommandLineIsRefusedWithAMessageNamingTheProblem(string expected, params string[] args)
     {
         Assert.Null(CommandLine.Parse(args, out var error));

@@ -24,6 +24,32 @@ public sealed class Solution
     public float TimeLimit { get; }
     public IReadOnlyList<SolutionAction> Actions { get; }
 
+    /// <summary>Seconds of running that a unit of x stands for when a press keyed on time is moved: the run speed.</summary>
+    public const float UnitsPerSecond = 7f;
+
+    /// <summary>
+    /// The same solution with every press moved at random by up to <paramref name="distance"/> units of x either
+    /// way, or by up to <paramref name="distance"/> / 7 seconds for presses keyed on the clock or on time on a rope
+    /// (as far as the ninja runs in that time): a player who is never quite exact. The same seed moves them alike.
+    /// </summary>
+    public Solution Jittered(float distance, int seed)
+    {
+        if (distance <= 0f) return this;
+        var random = new Random(seed);
+        float Offset(float range) => (float)(random.NextDouble() * 2 - 1) * range;
+        var moved = new List<SolutionAction>(Actions.Count);
+        foreach (var a in Actions)
+        {
+            moved.Add(a with
+            {
+                X = a.X is { } x ? x + Offset(distance) : null,
+                Time = a.Time is { } t ? MathF.Max(0f, t + Offset(distance / UnitsPerSecond)) : null,
+                Rope = a.Rope is { } r ? MathF.Max(0.02f, r + Offset(distance / UnitsPerSecond)) : null,
+            });
+        }
+        return new Solution(TimeLimit, moved);
+    }
+
     /// <summary>Reads a solution; every problem of the file is named in one report.</summary>
     public static Solution Load(string path)
     {

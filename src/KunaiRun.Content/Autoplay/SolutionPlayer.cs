@@ -27,6 +27,11 @@ public sealed class SolutionPlayer : Behaviour
     private float releaseAt;
     private Vector2 pressPoint;
 
+    // Where each step fired (the ninja's x), so play can go on from a respawn point; and how far the
+    // clock has run ahead of the solution's times through deaths.
+    private float?[] firedAt = Array.Empty<float?>();
+    private float clockShift;
+
     /// <summary>Set once the run has ended: 0 when won, 1 when not within the time limit.</summary>
     public int? ExitCode { get; private set; }
 
@@ -36,6 +41,21 @@ public sealed class SolutionPlayer : Behaviour
     /// <summary>Printed lines go here; the console by default.</summary>
     public Action<string> Output { get; set; } = Console.Out.WriteLine;
 
+    /// <summary>While set, no step is played and a press being played is let go (the ninja runs on by itself).</summary>
+    public bool Holding { get; set; }
+
+    /// <summary>Raised when a step presses its button, with where the ninja was.</summary>
+    public event Action<SolutionAction, Vector2>? Pressed;
+
+    /// <summary>Ends the run as lost at the ninja's first death (a player who is never quite exact plays no further).</summary>
+    public bool LostAtFirstDeath { get; set; }
+
+    /// <summary>The id the result line gives the level: its number, or the course's name.</summary>
+    public string LevelId => levelId;
+
+    /// <summary>The solution being played.</summary>
+    public Solution Playing => solution;
+
     public void Configure(Solution playing, ScriptedInput scripted, string id)
     {
         solution = playing;
@@ -43,6 +63,30 @@ public sealed class SolutionPlayer : Behaviour
         levelId = id;
         next = 0;
         current = null;
+        firedAt = new float?[playing.Actions.Count];
+        clockShift = 0f;
+    }
+
+    /// <summary>Seconds the solution's clock runs behind the level's, through deaths it went on from.</summary>
+    public float ClockShift => clockShift;
+
+    /// <summary>
+    /// After a respawn at <paramref name="respawnX"/>: goes on with the first step that fired past that point, and
+    /// sets the solution's clock (the level's clock less the time lost) back to <paramref name="solutionClock"/>,
+    /// what it read when the ninja was there before, so steps keyed on the clock come as late as the ninja does.
+    /// </summary>
+    public void ResumeFrom(float respawnX, float solutionClock)
+    {
+        for (var i = 0; i < next; i++)
+        {
+            if (firedAt[i] is { } x && x > respawnX)
+            {
+                next = i;
+                break;
+            }
+        }
+        if (GamePlayManager.instance is { } manager) clockShift = MathF.Max(clockShift, manager.TotalTime - solutionClock);
+        hanging = 0f;
     }
 
     protected override void Start() => startedAt = Time.UnscaledElapsed;
@@ -56,23 +100,31 @@ public sealed class SolutionPlayer : Behaviour
         (deathCount ??= new(() => deaths++, static m => ref m.PlayerDeathMessageToEnemies)).To(manager);
 
         if (manager.IsGameStarted && !manager.TimeOn) { Finish(manager, won: true); return; }
-        if (Time.UnscaledElapsed - startedAt > solution.TimeLimit) { Finish(manager, won: false); return; }
+        if (LostAtFirstDeath && deaths > 0) { Finish(manager, won: false); return; }
+        if (Time.UnscaledElapsed - startedAt - clockShift > solution.TimeLimit) { Finish(manager, won: false); return; }
 
-        if (current is not null) { PlayCurrent(); return; }
-        if (next >= solution.Actions.Count || !manager.IsGameStarted) return;
+        if (current is not null)
+        {
+            if (Holding) Release();
+            else PlayCurrent();
+            return;
+        }
+        if (Holding || next >= solution.Actions.Count || !manager.IsGameStarted) return;
         hanging = player.Swinging ? hanging + Time.DeltaTime : 0f;
         var action = solution.Actions[next];
         var due = action.X is { } x ? player.Transform.Position.X >= x
             : action.Rope is { } rope ? player.Swinging && hanging >= rope
-            : manager.TotalTime >= action.Time!.Value;
+            : manager.TotalTime - clockShift >= action.Time!.Value;
         if (!due) return;
+        firedAt[next] = player.Transform.Position.X;
         next++;
-        Begin(action);
+        Begin(action, player.Transform.Position);
     }
 
-    private void Begin(SolutionAction action)
+    private void Begin(SolutionAction action, Vector3 at)
     {
         if (action.Button == "Wait") return;
+        Pressed?.Invoke(action, new Vector2(at.X, at.Y));
         var button = EngineRuntime.Current.Find(ButtonObjectName(action.Button));
         var rect = button?.GetComponent<RectTransform>();
         if (rect is null)

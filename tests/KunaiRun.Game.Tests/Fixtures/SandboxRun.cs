@@ -6,15 +6,15 @@ namespace KunaiRun.Game.Tests.Fixtures;
 /// <summary>A data scene (the sandbox or a level) loaded with all the game's content, optionally played by a solution.</summary>
 public sealed class SandboxRun : IDisposable
 {
-    public SandboxRun(string scene = "sandbox", Solution? solution = null, KeyValueStore? store = null, Action<EngineRuntime>? beforeLoad = null)
+    public SandboxRun(string scene = "sandbox", Solution? solution = null, KeyValueStore? store = null, Action<EngineRuntime>? beforeLoad = null, string? contentRoot = null)
     {
-        Harness = new HeadlessHarness(GameContent.Options(rethrow: true, logToConsole: false, seed: 3));
+        Harness = new HeadlessHarness(GameContent.Options(contentRoot, rethrow: true, logToConsole: false, seed: 3));
         if (store is not null) Harness.Runtime.Store = store;
-        GameContent.Install(Harness.Runtime);
+        GameContent.Install(Harness.Runtime, contentRoot);
         beforeLoad?.Invoke(Harness.Runtime);
         Assert.True(Harness.Runtime.Scenes.LoadImmediately(scene), string.Join(Environment.NewLine, Harness.Log.RecentLines));
         Input = new ScriptedInput();
-        Player = GameContent.StartAutoplay(Harness.Runtime, solution ?? GameContent.SolutionFor(scene)!, Input);
+        Player = GameContent.StartAutoplay(Harness.Runtime, solution ?? GameContent.SolutionFor(scene, contentRoot)!, Input);
         Player.Output = Lines.Add;
     }
 
