@@ -41,7 +41,12 @@ public static class ErrorScreen
         return lines;
     }
 
-    public static void Draw(IGraphicsBackend g, string report, string? logFile)
+    public static void Draw(IGraphicsBackend g, string report, string? logFile) =>
+        Draw(g, "Kunai Run cannot go on", report,
+            logFile is null ? "Press Escape to close the game." : $"Press Escape to close the game. The whole report is in {logFile}.");
+
+    /// <summary>A report on the whole window under its title, with a hint at the bottom.</summary>
+    public static void Draw(IGraphicsBackend g, string title, string report, string hint)
     {
         g.BeginScreen();
         float w = g.ScreenWidth, h = g.ScreenHeight;
@@ -49,14 +54,13 @@ public static class ErrorScreen
         var size = Math.Max(12f, h / 36f);
         var left = size * 2f;
         var y = h - size * 2f;
-        g.DrawText("Kunai Run cannot go on", new Vector2(left, y), size * 1.6f, Title);
+        g.DrawText(title, new Vector2(left, y), size * 1.6f, Title);
         y -= size * 2.6f;
         foreach (var line in Lines(report, Math.Max(30, (int)((w - left * 2) / (size * 0.55f)))))
         {
             g.DrawText(line, new Vector2(left, y), size, Body);
             y -= size * 1.25f;
         }
-        var hint = logFile is null ? "Press Escape to close the game." : $"Press Escape to close the game. The whole report is in {logFile}.";
         g.DrawText(hint, new Vector2(left, size * 2.5f), size * 0.9f, Hint);
         g.End();
     }

@@ -282,6 +282,7 @@ public static class GameHost
             }
             var screenshotAt = options.After ?? GameOptions.DefaultScreenshotDelay;
             var guard = new FrameGuard(runtime);
+            var reload = new DesignReload();
             var errorShownFor = 0f;
             var ready = false;
             while (!R.Raylib.WindowShouldClose() && !runtime.IsQuitRequested)
@@ -305,6 +306,7 @@ public static class GameHost
                     continue;
                 }
                 if (R.Raylib.IsKeyPressed(R.KeyboardKey.F11)) platform.FullScreen = !platform.FullScreen;
+                if (R.Raylib.IsKeyPressed(R.KeyboardKey.F5) && reload.Reload(runtime)) autoplay?.Begin();
                 if (runtime.TargetFrameRate != appliedFrameRate)
                 {
                     appliedFrameRate = runtime.TargetFrameRate;
@@ -323,6 +325,9 @@ public static class GameHost
                     R.Raylib.EndDrawing();
                     continue;
                 }
+                // A reload that found problems shows them over the level until one succeeds.
+                if (reload.Problems is { } problems)
+                    ErrorScreen.Draw(graphics, "The level file has problems", problems, "Mend the file and press F5 to load it again.");
                 // A game that quits before the time keeps the frame it quits on.
                 if (options.ScreenshotPath is { } shot && (runtime.Time.UnscaledTime >= screenshotAt || runtime.IsQuitRequested))
                 {
