@@ -63,6 +63,14 @@ public sealed class EnemyArena : IDisposable
         Player.GetComponent<Rigidbody2D>()!.Velocity = Vector2.Zero;
     }
 
+    /// <summary>A shuriken of the ninja's from the pool, flying right from <paramref name="from"/> (a thrower's soles).</summary>
+    public void Throw(Vector2 from)
+    {
+        var shuriken = Pool.GetObjectFromPool(PoolingObjectsTypes.playerProjectile)!;
+        shuriken.Transform.Position = new Vector3(from, 0f);
+        shuriken.SetActive(true);
+    }
+
     /// <summary>A static slab whose top is at <paramref name="top"/>, on the ground layer.</summary>
     public static GameObject Ground(float fromX, float toX, float top, string tag = "Ground", float thickness = 2f)
     {

@@ -21,13 +21,6 @@ public sealed class NinjaTests : IDisposable
     private static List<EnemyProjectile> FlyingShuriken() =>
         EngineObject.FindObjectsOfType<EnemyProjectile>().Where(p => p.poolObjectType == PoolingObjectsTypes.enemyShuriken && p.ShotReady).ToList();
 
-    private void Throw(Vector2 from)
-    {
-        var shuriken = a.Pool.GetObjectFromPool(PoolingObjectsTypes.playerProjectile)!;
-        shuriken.Transform.Position = new Vector3(from, 0f);
-        shuriken.SetActive(true);
-    }
-
     [Fact]
     public void ShowsItselfFacesTheNinjaAndThrowsTwoSecondsLaterAMirroredShurikenFlyingRight()
     {
@@ -122,7 +115,7 @@ public sealed class NinjaTests : IDisposable
     {
         a.PutNinja(new Vector2(-40f, 0f));
         var ninja = Place(20f);
-        Throw(new Vector2(16f, 0f));
+        a.Throw(new Vector2(16f, 0f));
         a.StepSeconds(0.6f);
         Assert.False(ninja.Die);
         Assert.Equal(0, a.Manager.DiedEnemyCount);
@@ -130,7 +123,7 @@ public sealed class NinjaTests : IDisposable
         // shown, the same throw kills it
         a.PutNinja(new Vector2(14f, 0f));
         Assert.True(a.StepUntil(() => ninja.GetComponent<CapsuleCollider2D>()!.Enabled, 1f));
-        Throw(new Vector2(16f, 0f));
+        a.Throw(new Vector2(16f, 0f));
         Assert.True(a.StepUntil(() => ninja.Die, 1f));
         Assert.Equal(1, a.Manager.DiedEnemyCount);
     }

@@ -20,14 +20,6 @@ public sealed class SwordsmanTests : IDisposable
 
     private static Rigidbody2D Body(Swordsman s) => s.GetComponent<Rigidbody2D>()!;
 
-    /// <summary>A shuriken of the ninja's, flying right from <paramref name="from"/> (its soles' height).</summary>
-    private void Throw(Vector2 from)
-    {
-        var shuriken = a.Pool.GetObjectFromPool(PoolingObjectsTypes.playerProjectile)!;
-        shuriken.Transform.Position = new Vector3(from, 0f);
-        shuriken.SetActive(true);
-    }
-
     [Fact]
     public void PatrolsItsStretchAndTurnsInTheStepItReachesAnEnd()
     {
@@ -93,7 +85,7 @@ public sealed class SwordsmanTests : IDisposable
         a.PutNinja(new Vector2(0f, ninjaHeight));
         a.Step();
         // a ninja on a ledge above its head is out of its sight line: a shuriken from below turns the patrol on it
-        if (ninjaHeight > 0f) Throw(new Vector2(1f, 0f));
+        if (ninjaHeight > 0f) a.Throw(new Vector2(1f, 0f));
         if (moving) a.Player.PlayerMoveStart();
         var chased = false;
         var chaseSpeed = 0f;
