@@ -70,4 +70,27 @@ public sealed class TrapsCourseTests
         Assert.Matches(@"^RESULT level=traps won=true .* deaths=1 ", run.Lines.Single());
         Assert.InRange(diedAt!.Value, 13f, 14.6f); // on the spikes
     }
+
+    [Theory]
+    [InlineData("traps", "_bamboo", "_temple")]
+    [InlineData("traps-temple", "_temple", "_bamboo")]
+    public void EveryTrapWearsTheArtOfTheCoursesTheme(string scene, string own, string other)
+    {
+        using var run = new SandboxRun(scene);
+        // the cleaver and the breakables wait hidden until they are seen: show them as the camera would
+        Find<RotateCleaver>("Cleaver").GameObject.SetActive(true);
+        Find<DisableAtFirst>("Breakables").GameObject.SetActive(true);
+        run.Harness.Step(2);
+        // and the wall and the platform as their events show them (each is dressed when it first wakes)
+        Find<ThornWall>("ThornWall").ActivateWall();
+        Find<TrapPlatform>("TrapPlatform").OnPlayerDetected();
+        run.Harness.Step(2);
+        var themed = EngineObject.FindObjectsOfType<SpriteRenderer>(includeInactive: true)
+            .Select(r => r.Sprite?.Name ?? "")
+            .Where(n => n.Contains(own, StringComparison.Ordinal) || n.Contains(other, StringComparison.Ordinal))
+            .ToList();
+        Assert.DoesNotContain(themed, n => n.Contains(other, StringComparison.Ordinal));
+        foreach (var piece in new[] { "trap_slot", "cleaver_gantry", "blade_gate", "wooden_arm", "thorn_wall", "trap_hinge", "door_frame", "door_leaf", "log_post", "brittle_wall" })
+            Assert.Contains(themed, n => n.StartsWith(piece + own, StringComparison.Ordinal));
+    }
 }
