@@ -33,6 +33,9 @@ public sealed record GameOptions
     public int? Runs { get; init; }
     public bool DieOnce { get; init; }
 
+    /// <summary>--map: draw the whole level with its solution's path into this PNG, then exit.</summary>
+    public string? MapPath { get; init; }
+
     /// <summary>--tour: walk every screen, check its buttons and (in a window) save a screenshot of each into this folder.</summary>
     public string? TourFolder { get; init; }
 
@@ -61,6 +64,9 @@ public static class CommandLine
           --runs N                  with --autoplay: play the level N times (1 by default)
           --die-once                with --autoplay: die on purpose a few units past each checkpoint and go on
                                     from the respawn point; the RESULT line says whether it still wins
+          --map PATH                draw the whole level (--level or --scene) into one wide PNG with the path its
+                                    solution runs, a mark at each press, the checkpoints and the finish; needs a
+                                    display (a 640x360 window unless --window says otherwise)
           --screenshot PATH         save the window as a PNG after --after seconds of game time (or on quitting), then exit
           --after SECONDS           when to take the screenshot (default 3); headless: how long to run
           --data-dir PATH           where the progress store lives
@@ -170,6 +176,13 @@ public static class CommandLine
                         o = o with { SolutionFile = v };
                         break;
                     }
+                case "--map":
+                    {
+                        var v = Value();
+                        if (string.IsNullOrWhiteSpace(v)) return Fail(out error, "--map needs the path of the PNG to write.");
+                        o = o with { MapPath = v };
+                        break;
+                    }
                 case "--tour":
                     {
                         var v = Value();
@@ -215,6 +228,9 @@ public static class CommandLine
         if (seen.Contains("--minutes") && !o.Random) return Fail(out error, "--minutes goes with --autoplay --random.");
         if (o.Random && o.SolutionFile is not null) return Fail(out error, "--random plays at random; it does not go with --solution.");
         if ((o.Jitter > 0f || o.Runs is not null || o.DieOnce) && !o.Autoplay) return Fail(out error, "--jitter, --runs and --die-once go with --autoplay.");
+        if (o.MapPath is not null && (o.Headless || o.Autoplay || o.ScreenshotPath is not null || o.TourFolder is not null))
+            return Fail(out error, "--map plays the solution and draws the level on its own; it needs a window and does not go with --headless, --autoplay, --screenshot or --tour.");
+        if (o.MapPath is not null && !seen.Contains("--window")) o = o with { WindowWidth = 640, WindowHeight = 360 };
         if (o.Random && (o.Jitter > 0f || o.Runs is not null || o.DieOnce)) return Fail(out error, "--random plays at random; it does not go with --jitter, --runs or --die-once.");
         if (o.Headless && o.ScreenshotPath is not null) return Fail(out error, "--screenshot needs a window; it cannot go with --headless.");
         if (o.TourFolder is not null && (o.Autoplay || o.ScreenshotPath is not null || o.Level is not null || o.Scene is not null))

@@ -117,6 +117,17 @@ public static class GameHost
     {
         player = null;
         if (!options.Autoplay || options.Random) return true;
+        var solution = SolutionOf(runtime, options);
+        if (solution is null) return false;
+        var trial = new TrialOptions { Jitter = options.Jitter, Runs = options.Runs ?? 1, Seed = options.Seed ?? 1, DieOnce = options.DieOnce };
+        player = new AutoplayTrials(runtime, runtime.Scenes.ActiveScene.Name, solution, trial, Console.Out.WriteLine);
+        player.Begin();
+        return true;
+    }
+
+    /// <summary>The loaded scene's solution (or the one --solution names); null, with the problem printed, when there is none to read.</summary>
+    private static Solution? SolutionOf(EngineRuntime runtime, GameOptions options)
+    {
         var scene = runtime.Scenes.ActiveScene.Name;
         Solution? solution;
         try
@@ -128,17 +139,10 @@ public static class GameHost
         catch (SceneLoadException e)
         {
             Console.Error.WriteLine($"error: the solution of '{scene}' is bad: {e.Message}");
-            return false;
+            return null;
         }
-        if (solution is null)
-        {
-            Console.Error.WriteLine($"error: the scene '{scene}' has no solution to play (content/solutions/{scene}.json).");
-            return false;
-        }
-        var trial = new TrialOptions { Jitter = options.Jitter, Runs = options.Runs ?? 1, Seed = options.Seed ?? 1, DieOnce = options.DieOnce };
-        player = new AutoplayTrials(runtime, scene, solution, trial, Console.Out.WriteLine);
-        player.Begin();
-        return true;
+        if (solution is null) Console.Error.WriteLine($"error: the scene '{scene}' has no solution to play (content/solutions/{scene}.json).");
+        return solution;
     }
 
     /// <summary>With --autoplay --random, the soak of the loaded scene; null without.</summary>
@@ -272,6 +276,13 @@ public static class GameHost
         try
         {
             if (!LoadFirstScene(runtime, options)) return 2;
+            if (options.MapPath is { } mapFile)
+            {
+                var played = SolutionOf(runtime, options);
+                code = played is null ? 2 : MapRenderer.Run(runtime, graphics, played, mapFile);
+                runtime.Quit();
+                return code;
+            }
             if (!StartAutoplay(runtime, options, out var autoplay)) return 2;
             var soak = StartSoak(runtime, options, inWindow: true);
             if (StartTour(runtime, options) is { } tour)

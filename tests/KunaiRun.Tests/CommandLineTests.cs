@@ -29,6 +29,9 @@ public sealed class CommandLineTests
         var trial = CommandLine.Parse(new[] { "--level", "1", "--autoplay", "--jitter", "0.4", "--runs", "20", "--die-once" }, out error)!;
         Assert.Null(error);
         Assert.Equal((0.4f, 20, true), (trial.Jitter, trial.Runs, trial.DieOnce));
+        var map = CommandLine.Parse(new[] { "--level", "1", "--map", "m.png" }, out error)!;
+        Assert.Null(error);
+        Assert.Equal(("m.png", 640, 360), (map.MapPath, map.WindowWidth, map.WindowHeight));
     }
 
     [Fact]
@@ -67,6 +70,9 @@ public sealed class CommandLineTests
     [InlineData("--runs needs a number of runs", "--autoplay", "--runs", "0")]
     [InlineData("go with --autoplay", "--runs", "3")]
     [InlineData("go with --autoplay", "--die-once")]
+    [InlineData("--map needs the path", "--map")]
+    [InlineData("does not go with --headless", "--map", "m.png", "--headless")]
+    [InlineData("does not go with --headless, --autoplay", "--map", "m.png", "--autoplay")]
     [InlineData("does not go with --jitter, --runs or --die-once", "--autoplay", "--random", "--die-once")]
     public void ABadCommandLineIsRefusedWithAMessageNamingTheProblem(string expected, params string[] args)
     {
