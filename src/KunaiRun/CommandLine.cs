@@ -27,6 +27,10 @@ public sealed record GameOptions
     public int WindowWidth { get; init; } = 1280;
     public int WindowHeight { get; init; } = 720;
     public bool Help { get; init; }
+    public bool Version { get; init; }
+
+    /// <summary>--icon: write the game's icon as a PNG here and exit (the release's desktop icon).</summary>
+    public string? IconPath { get; init; }
 
     /// <summary>With --autoplay: how the solution is played (moved presses, many runs, a death after each checkpoint).</summary>
     public float Jitter { get; init; }
@@ -77,6 +81,8 @@ public static class CommandLine
           --tour FOLDER             walk every screen (menus, level 1, pause, win), check that every button
                                     lies inside the window, save a screenshot of each screen into FOLDER
                                     and print TOUR screens=<n> buttons=<n> problems=<n>; exit 1 on a problem
+          --icon PATH               write the game's icon (256 x 256) as a PNG to PATH and exit
+          --version                 print the game's version and exit
           --help                    this text
         """;
 
@@ -109,6 +115,14 @@ public static class CommandLine
                 case "--help" or "-h":
                     o = o with { Help = true };
                     break;
+                case "--version": o = o with { Version = true }; break;
+                case "--icon":
+                    {
+                        var v = Value();
+                        if (string.IsNullOrWhiteSpace(v)) return Fail(out error, "--icon needs the path of the PNG to write.");
+                        o = o with { IconPath = v };
+                        break;
+                    }
                 case "--headless": o = o with { Headless = true }; break;
                 case "--autoplay": o = o with { Autoplay = true }; break;
                 case "--random": o = o with { Random = true }; break;

@@ -28,6 +28,12 @@ public static class GameHost
             Console.Error.WriteLine(CommandLine.Usage);
             return 2;
         }
+        if (options.Version)
+        {
+            Console.Out.WriteLine($"{WindowTitle} {KunaiRun.Game.GameVersion.Text}");
+            return 0;
+        }
+        if (options.IconPath is { } iconPath) return WindowIcon.Write(iconPath);
         var content = Path.Combine(AppContext.BaseDirectory, "content");
         if (options.Help)
         {
@@ -251,6 +257,7 @@ public static class GameHost
             return 1;
         }
         R.Raylib.SetExitKey(R.KeyboardKey.Null); // Escape belongs to the game (back)
+        WindowIcon.Apply();
         R.Raylib.SetWindowMinSize(320, 180);
         var refresh = R.Raylib.GetMonitorRefreshRate(R.Raylib.GetCurrentMonitor());
         R.Raylib.SetTargetFPS(runtime.TargetFrameRate > 0 ? runtime.TargetFrameRate : refresh > 0 ? refresh : 60);

@@ -57,7 +57,7 @@ public sealed partial class FontTests
     [Fact]
     public void EveryCharacterInTheGamesTextsIsInTheFont()
     {
-        var root = RepositoryRoot();
+        var root = GameProcess.RepositoryRoot();
         var seen = new SortedDictionary<char, string>();
         foreach (var file in Directory.EnumerateFiles(Path.Combine(root, "content"), "*.json", SearchOption.AllDirectories))
         {
@@ -108,11 +108,4 @@ public sealed partial class FontTests
 
     [GeneratedRegex("\"(?:[^\"\\\\]|\\\\.)*\"")]
     private static partial Regex StringLiteral();
-
-    private static string RepositoryRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "KunaiRun.slnx"))) return dir.FullName;
-        throw new DirectoryNotFoundException("The repository (KunaiRun.slnx) is not above the test folder.");
-    }
 }

@@ -75,6 +75,14 @@ public static class GameProcess
         }
     }
 
+    /// <summary>The repository's folder (the one with KunaiRun.slnx), above the test's build folder.</summary>
+    public static string RepositoryRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "KunaiRun.slnx"))) return dir.FullName;
+        throw new DirectoryNotFoundException("The repository (KunaiRun.slnx) is not above the test folder.");
+    }
+
     public static string TempPng(string name) => Path.Combine(Path.GetTempPath(), "kunai-run-tests", $"{name}-{Guid.NewGuid():N}.png");
 }
 

@@ -5,11 +5,13 @@ public class CreditsPanel : Behaviour
 {
     public GameObject? englishPanel;
     public GameObject? turkishPanel;
+    public Text? versionText;
 
     protected override void OnEnable()
     {
         var turkish = PlayerPrefsManager.IsTurkish;
         turkishPanel?.SetActive(turkish);
         englishPanel?.SetActive(!turkish);
+        versionText?.SetText((turkish ? "Sürüm " : "Version ") + GameVersion.Text);
     }
 }
