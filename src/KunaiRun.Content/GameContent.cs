@@ -151,6 +151,9 @@ public static class GameContent
         return soak;
     }
 
+    /// <summary>Logs each screen the player comes to, for a script driving the real window.</summary>
+    public static ScreenLog StartScreenLog() => new GameObject("ScreenLog").AddComponent<ScreenLog>();
+
     public static SolutionPlayer StartAutoplay(EngineRuntime runtime, Solution solution, ScriptedInput input, bool replaceInput = true)
     {
         if (replaceInput) runtime.Input.Backend = input;

@@ -43,6 +43,9 @@ public sealed record GameOptions
     /// <summary>--tour: walk every screen, check its buttons and (in a window) save a screenshot of each into this folder.</summary>
     public string? TourFolder { get; init; }
 
+    /// <summary>--log-screens: say in the log which screen is shown each time it changes.</summary>
+    public bool LogScreens { get; init; }
+
     public const float DefaultScreenshotDelay = 3f;
 }
 
@@ -83,6 +86,7 @@ public static class CommandLine
                                     and print TOUR screens=<n> buttons=<n> problems=<n>; exit 1 on a problem
           --icon PATH               write the game's icon (256 x 256) as a PNG to PATH and exit
           --version                 print the game's version and exit
+          --log-screens             say in the log each screen the player comes to (Screen: main, Screen: paused...)
           --help                    this text
         """;
 
@@ -153,6 +157,7 @@ public static class CommandLine
                         break;
                     }
                 case "--fullscreen": o = o with { FullScreen = true }; break;
+                case "--log-screens": o = o with { LogScreens = true }; break;
                 case "--scene":
                     {
                         var v = Value();

@@ -168,6 +168,7 @@ public static class GameHost
     private static int RunHeadless(EngineRuntime runtime, GameOptions options)
     {
         if (!LoadFirstScene(runtime, options)) return 2;
+        if (options.LogScreens) GameContent.StartScreenLog();
         if (!StartAutoplay(runtime, options, out var autoplay)) return 2;
         var soak = StartSoak(runtime, options, inWindow: false);
         var tour = StartTour(runtime, options);
@@ -290,6 +291,7 @@ public static class GameHost
                 runtime.Quit();
                 return code;
             }
+            if (options.LogScreens) GameContent.StartScreenLog();
             if (!StartAutoplay(runtime, options, out var autoplay)) return 2;
             var soak = StartSoak(runtime, options, inWindow: true);
             if (StartTour(runtime, options) is { } tour)

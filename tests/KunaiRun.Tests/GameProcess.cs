@@ -98,6 +98,7 @@ public sealed class RunningGame : IDisposable
     private readonly Process process;
     private readonly List<string> stdout = new();
     private readonly List<string> stderr = new();
+    private readonly List<string> all = new();
     private readonly object gate = new();
 
     public RunningGame(ProcessStartInfo start)
@@ -122,6 +123,7 @@ public sealed class RunningGame : IDisposable
         lock (gate)
         {
             into.Add(line);
+            all.Add(line);
             Monitor.PulseAll(gate);
         }
     }
@@ -135,6 +137,26 @@ public sealed class RunningGame : IDisposable
             while (true)
             {
                 if (stdout.Concat(stderr).Any(l => l.Contains(text, StringComparison.Ordinal))) return true;
+                var left = until - DateTime.UtcNow;
+                if (left <= TimeSpan.Zero || process.HasExited && !Monitor.Wait(gate, 200)) return false;
+                Monitor.Wait(gate, left < TimeSpan.FromSeconds(1) ? left : TimeSpan.FromSeconds(1));
+            }
+        }
+    }
+
+    /// <summary>How many lines the game has printed so far (both streams): a mark for <see cref="WaitForLineAfter"/>.</summary>
+    public int Lines { get { lock (gate) return all.Count; } }
+
+    /// <summary>Waits for a line containing the text printed after the mark; false if the game exits or the time runs out first.</summary>
+    public bool WaitForLineAfter(int mark, string text, TimeSpan? timeout = null)
+    {
+        var until = DateTime.UtcNow + (timeout ?? Patience);
+        lock (gate)
+        {
+            while (true)
+            {
+                for (var i = mark; i < all.Count; i++)
+                    if (all[i].Contains(text, StringComparison.Ordinal)) return true;
                 var left = until - DateTime.UtcNow;
                 if (left <= TimeSpan.Zero || process.HasExited && !Monitor.Wait(gate, 200)) return false;
                 Monitor.Wait(gate, left < TimeSpan.FromSeconds(1) ? left : TimeSpan.FromSeconds(1));
@@ -170,15 +192,29 @@ public sealed class WindowFactAttribute : FactAttribute
 
     public override string? Skip
     {
-        get
-        {
-            if (skip is not null) return skip;
-            if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-                return "No display (DISPLAY is not set): window tests need one. Run them under a virtual display with `xvfb-run -a dotnet test`.";
-            if (NeedsXdotool && GameProcess.Tool("xdotool", "version") is null)
-                return "xdotool is not installed: it moves the X pointer for this test (bash .ci/run installs it).";
-            return null;
-        }
+        get => skip ?? WhyNoWindow(NeedsXdotool);
+        set => skip = value;
+    }
+
+    /// <summary>Why window tests cannot run here, or null when they can.</summary>
+    internal static string? WhyNoWindow(bool needsXdotool)
+    {
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            return "No display (DISPLAY is not set): window tests need one. Run them under a virtual display with `xvfb-run -a dotnet test`.";
+        if (needsXdotool && GameProcess.Tool("xdotool", "version") is null)
+            return "xdotool is not installed: it moves the X pointer for this test (bash .ci/run installs it).";
+        return null;
+    }
+}
+
+/// <summary>A table of window tests: skipped, with the reason, where there is no display.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    private string? skip;
+
+    public override string? Skip
+    {
+        get => skip ?? WindowFactAttribute.WhyNoWindow(false);
         set => skip = value;
     }
 }

@@ -243,6 +243,29 @@ internal static class GameWindow
         }
     }
 
+    /// <summary>
+    /// A key held until the game prints a line saying it saw it (after the press), then let go until the game
+    /// has seen it go up (the game runs with --log-screens); then, if given, the line that says what the
+    /// release did (a button acts when let go).
+    /// </summary>
+    public static void KeyUntil(RunningGame game, string key, string seen, string? then = null)
+    {
+        var mark = game.Lines;
+        GameProcess.Tool("xdotool", "keydown", key);
+        try
+        {
+            Assert.True(game.WaitForLineAfter(mark, seen), $"after {key} the game never said '{seen}': {game.Stdout}");
+        }
+        finally
+        {
+            var held = game.Lines;
+            GameProcess.Tool("xdotool", "keyup", key);
+            // the game has seen the key go up before the next press comes
+            Assert.True(game.WaitForLineAfter(held, "Keys held: 0"), $"the game never saw {key} let go: {game.Stdout}");
+        }
+        if (then is not null) Assert.True(game.WaitForLineAfter(mark, then), $"after {key} was let go the game never said '{then}': {game.Stdout}");
+    }
+
     /// <summary>Escape held until the game has closed.</summary>
     public static void PressEscapeUntilExit(RunningGame game, string window)
     {

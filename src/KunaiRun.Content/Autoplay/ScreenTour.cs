@@ -122,7 +122,10 @@ public sealed class ScreenTour : Behaviour
         return null;
     }
 
-    private static bool Shown(string path) => At(path) is { ActiveInHierarchy: true };
+    private static bool Shown(string path) => IsShown(path);
+
+    /// <summary>The object at that path of names (from a root) is shown.</summary>
+    public static bool IsShown(string path) => At(path) is { ActiveInHierarchy: true };
 
     // The limit is on the wall clock: a headless run's frames go faster than real time, a loading scene's reading does not.
     private IEnumerator Until(string what, Func<bool> done, float limit = WaitLimit)
@@ -221,7 +224,7 @@ public sealed class ScreenTour : Behaviour
     private static bool SameSpot(Rect a, Rect b) =>
         MathF.Abs(a.X - b.X) < 2f && MathF.Abs(a.Y - b.Y) < 2f && MathF.Abs(a.Width - b.Width) < 2f && MathF.Abs(a.Height - b.Height) < 2f;
 
-    private static string PathOf(GameObject obj)
+    public static string PathOf(GameObject obj)
     {
         var names = new List<string>();
         for (var t = obj.Transform; t is not null; t = t.Parent) names.Add(t.GameObject.Name);
