@@ -62,6 +62,22 @@ public sealed class SettingsTests : MenuTestBase
         Assert.True(w.At(Panel).ActiveInHierarchy);
     }
 
+    [Theory]
+    [InlineData(GamepadButton.South)]
+    [InlineData(GamepadButton.Start)]
+    public void The_gamepads_confirm_on_the_settings_panel_does_not_press_the_main_menus_hidden_play_button(GamepadButton confirm)
+    {
+        using var w = new MenuWorld(Data).Load("menu");
+        w.OpenSettings();
+        Assert.True(UISystem.ScreenCenterOf(w.At("MenuCanvas/MainMenu/PlayButton")).Y < 0f, "the main menu's play button should have slid off the screen");
+        w.Input.Press(confirm);
+        w.Step();
+        w.Input.Release(confirm);
+        w.StepSeconds(1.5f);
+        Assert.False(w.At("MenuCanvas/LevelsPanel/BackButton").ActiveInHierarchy, "the level selection slid in over the settings");
+        Assert.True(w.At(Panel).ActiveInHierarchy);
+    }
+
     [Fact]
     public void Music_switched_off_silences_the_menu_music_at_once_and_after_a_restart()
     {
