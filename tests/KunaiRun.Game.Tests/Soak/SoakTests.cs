@@ -4,16 +4,16 @@ using KunaiRun.Content.Soak;
 namespace KunaiRun.Game.Tests.Soak;
 
 /// <summary>
-/// Random play over every played scene and the menu finds nothing wrong, plays the same game for the same
+/// Random play over every scene finds nothing wrong, plays the same game for the same
 /// seed, and reports what it is there to find: faults planted in a scene, each with the frame it came on.
 /// </summary>
 public sealed class SoakTests
 {
-    /// <summary>Every level and practice course with a solution, and the menu, each with two seeds.</summary>
+    /// <summary>Every scene of the content folder (the levels, the courses in both themes, the menu and the rest), each with two seeds.</summary>
     public static TheoryData<string, int> EveryScene()
     {
         var data = new TheoryData<string, int>();
-        foreach (var scene in GameContent.PlayableScenes().Append("menu"))
+        foreach (var scene in JsonSceneSource.SceneNames(GameContent.DefaultRoot))
             foreach (var seed in new[] { 1, 2 })
                 data.Add(scene, seed);
         return data;
