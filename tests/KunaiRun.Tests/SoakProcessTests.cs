@@ -10,6 +10,19 @@ public sealed class SoakProcessTests
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}{Environment.NewLine}{r.Stdout}{r.Stderr}");
         Assert.Matches("(?m)^SOAK scene=level01 minutes=0.5 seed=1 deaths=[0-9]+ ends=[0-9]+ problems=0$", r.Stdout);
     }
+
+    [Fact]
+    public void TheSameSeedPlaysTheSameGameInAnotherProcess()
+    {
+        string Soak()
+        {
+            var r = GameProcess.Run(TimeSpan.FromSeconds(120), null, "--scene", "traps", "--headless", "--autoplay", "--random", "--minutes", "4", "--seed", "1");
+            Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}{Environment.NewLine}{r.Stdout}{r.Stderr}");
+            return r.Stdout.Split('\n').Single(l => l.StartsWith("SOAK ", StringComparison.Ordinal));
+        }
+
+        Assert.Equal(Soak(), Soak());
+    }
 }
 
 /// <summary>Random play in the window, with its random window sizes and frame lengths.</summary>

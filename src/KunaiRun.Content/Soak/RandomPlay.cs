@@ -204,7 +204,21 @@ public sealed class RandomPlay
     private void TapAnywhere(float now)
     {
         if (pointerDown) return;
-        Tap(new Vector2(Range(0f, Screen.Width), Range(0f, Screen.Height)), now, Range(0f, 0.2f));
+        var at = new Vector2(Range(0f, Screen.Width), Range(0f, Screen.Height));
+        if (IsNeverPressed(EngineRuntime.Current.UI.Raycast(at))) return;
+        Tap(at, now, Range(0f, 0.2f));
+    }
+
+    /// <summary>Is this (or what it lies on) a button that leaves the game, or opens a real browser?</summary>
+    private static bool IsNeverPressed(GameObject? hit)
+    {
+        var headlessBrowser = EngineRuntime.Current.Platform is HeadlessPlatform;
+        for (var t = hit?.Transform; t is not null; t = t.Parent)
+        {
+            var name = t.GameObject.Name;
+            if (Array.IndexOf(NeverPressed, name) >= 0 || (name == "RateButton" && !headlessBrowser)) return true;
+        }
+        return false;
     }
 
     private void Tap(Vector2 at, float now, float hold)
@@ -251,14 +265,11 @@ public sealed class RandomPlay
     {
         pressable.Clear();
         var ui = EngineRuntime.Current.UI;
-        var headlessBrowser = EngineRuntime.Current.Platform is HeadlessPlatform;
         foreach (var obj in EngineRuntime.Current.AllObjects)
         {
             if (!obj.ActiveInHierarchy || obj.IsDestroying) continue;
             if (obj.GetComponent<Button>() is not { IsActiveAndEnabled: true, Interactable: true } && obj.GetComponent<EventTrigger>() is not { IsActiveAndEnabled: true }) continue;
-            if (Array.IndexOf(NeverPressed, obj.Name) >= 0) continue;
-            // a real browser is never opened by the soak
-            if (obj.Name == "RateButton" && !headlessBrowser) continue;
+            if (IsNeverPressed(obj)) continue;
             var c = UISystem.ScreenCenterOf(obj);
             if (!(c.X >= 0f && c.Y >= 0f && c.X <= Screen.Width && c.Y <= Screen.Height)) continue;
             var hit = ui.Raycast(c);
@@ -271,6 +282,7 @@ public sealed class RandomPlay
     private void PressKey(Key key, float now, float hold)
     {
         if (heldKeys.Exists(k => k.Key == key)) return;
+        if (key is Key.Enter or Key.KeypadEnter && ConfirmWouldLeave()) return;
         input.Press(key);
         heldKeys.Add((key, now + MathF.Max(hold, 0.001f)));
     }
@@ -278,9 +290,14 @@ public sealed class RandomPlay
     private void PressPad(GamepadButton button, float now, float hold)
     {
         if (heldPads.Exists(p => p.Button == button)) return;
+        if (button is GamepadButton.South or GamepadButton.Start && ConfirmWouldLeave()) return;
         input.Press(button);
         heldPads.Add((button, now + MathF.Max(hold, 0.001f)));
     }
+
+    // the confirm key presses the focused button: never one that leaves the game
+    private static bool ConfirmWouldLeave() =>
+        EngineRuntime.Current.UI.Navigation is { IsShowing: true, Focused: { } focused } && IsNeverPressed(focused.GameObject);
 
     private void DashByKeys(float now)
     {

@@ -45,7 +45,8 @@ public sealed class SoakRun : Behaviour
         minutes = soakMinutes;
         seed = soakSeed;
         headless = !inWindow;
-        random = new Random(HashCode.Combine(soakSeed, 7919));
+        // a stream of its own for the screen, the same in every process (HashCode is not)
+        random = new Random(unchecked(soakSeed * 7919 + 104729));
         play = new RandomPlay(soakSeed, input, contentRoot);
         watch = new SoakWatch(EngineRuntime.Current);
         sceneId = SceneManager.GetActiveScene().Name;
@@ -67,7 +68,14 @@ public sealed class SoakRun : Behaviour
     // the frame's state once its updates have run
     protected override void LateUpdate()
     {
-        if (ExitCode is null) watch?.Check();
+        if (ExitCode is not null || watch is null) return;
+        watch.Check();
+        // random play never presses a button that quits: the game quitting on its own is a fault
+        if (EngineRuntime.Current.IsQuitRequested)
+        {
+            watch.Problem("the game quit in the middle of play");
+            Finish();
+        }
     }
 
     /// <summary>The next frame's length in a window: mostly a display's frame, sometimes a short one or a stall.</summary>

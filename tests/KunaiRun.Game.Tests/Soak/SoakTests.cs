@@ -73,6 +73,7 @@ public sealed class SoakTests
         { nameof(DropsTheNinjaBelowTheCourse), "far below the course" },
         { nameof(AddsASecondRespawnManager), "2 live RespawnManager objects, where the game keeps one" },
         { nameof(LittersAtEveryDeath), "grew from" },
+        { nameof(QuitsTheGame), "the game quit in the middle of play" },
     };
 
     [Theory]
@@ -188,6 +189,15 @@ public sealed class SoakTests
         {
             if (PlayerController.instance is not { PlayerDied: false } ninja || ninja.GetComponent<Rigidbody2D>() is not { } body) return false;
             body.Position = new Vector2(body.Position.X, -1000f);
+            return true;
+        }
+    }
+
+    private sealed class QuitsTheGame : PlantedOnce
+    {
+        protected override bool Strike()
+        {
+            Application.Quit();
             return true;
         }
     }
