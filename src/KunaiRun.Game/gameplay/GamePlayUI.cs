@@ -132,6 +132,9 @@ public class GamePlayUI : Behaviour
 
     public void OpenMissionsPanel()
     {
+        // A dash being aimed at the end is dropped, and the time it slowed runs at full speed again:
+        // the skill buttons go away with its aiming timer.
+        if (SkillsButtonManager.instance?.CancelDash() == true) Time.TimeScale = 1f;
         stopButtonObject?.SetActive(false);
         PlayerAudioController.instance?.DisableAudio();
         SkilssPanel?.SetActive(false);

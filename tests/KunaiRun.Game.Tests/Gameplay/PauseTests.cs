@@ -97,4 +97,23 @@ public sealed class PauseTests : IDisposable
         h.Step(2);
         Assert.True(run.Ninja.IsDashing);
     }
+
+    [Fact]
+    public void TheLevelEndingWhileTheDashIsAimedGivesBackFullSpeedAndLaunchesNothing()
+    {
+        var h = run.Harness;
+        Assert.True(h.StepUntil(() => run.Manager.IsGameStarted, 4f));
+        Hold(Key.D, 0.1f);
+        Hold(Key.Up, 0.2f);
+        Assert.Equal(0.5f, Time.TimeScale);
+
+        run.Manager.GameWin(); // the finish crossed with the arrow out
+        run.Input.Release(Key.Up);
+        run.Input.Release(Key.D);
+        Assert.True(h.StepUntil(() => Time.TimeScale == 1f, 0.5f), "the end panels come up at full speed");
+        Assert.False(SkillsButtonManager.instance!.DashActive);
+        Assert.False(run.Ninja.IsDashing);
+        h.StepSeconds(3f);
+        Assert.Equal(1f, Time.TimeScale);
+    }
 }
