@@ -9,7 +9,8 @@ namespace KunaiRun.Content.Soak;
 /// random angles and held for random times by a drag, by the arrow keys or by the stick; pauses and
 /// resumes; taps on whatever button is pressable now (the end panels' retry, next and menu, the menus'
 /// buttons); the menus' keys. Half of the visits of a level are played by the level's solution instead,
-/// with pauses thrown in, so that the end of the level and its panels come up too.
+/// with pauses thrown in, so that the end of the level and its panels come up too. A soak of a level that
+/// has wandered off to the menu goes back to that level after a while, so most of its time is spent there.
 /// </summary>
 public sealed class RandomPlay
 {
@@ -47,6 +48,10 @@ public sealed class RandomPlay
     private GamePlayManager? level;
     private bool guided;
 
+    // the level or course soaked: play that wanders off to the menu comes back to it after a while
+    private string? home;
+    private float homeAt = -1f;
+
     public RandomPlay(int seed, ScriptedInput input, string contentRoot)
     {
         random = new Random(seed);
@@ -65,6 +70,7 @@ public sealed class RandomPlay
         StepPointer(now);
         var manager = GamePlayManager.instance;
         if (!ReferenceEquals(manager, level)) Visit(manager);
+        if (home is null && manager is not null) home = SceneManager.GetActiveScene().Name;
         var ui = GamePlayUI.instance;
         var context = manager is null || ui is null ? Context.Menu
             : ui.stopPanel is { ActiveInHierarchy: true } ? Context.Paused
@@ -166,6 +172,7 @@ public sealed class RandomPlay
     private void MenuMove(float now)
     {
         nextMove = now + Range(0.1f, 2f);
+        if (GoHome(now)) return;
         var roll = random.Next(100);
         // the way into a level (play, a level, its play) is taken more often than the rest
         if (roll < 20) TapAnyButton(now, PlayWay);
@@ -173,6 +180,22 @@ public sealed class RandomPlay
         else if (roll < 85) PressKey(Pick(MenuKeys), now, Range(0f, 0.2f));
         else if (roll < 95) PressPad(Pick(MenuPads), now, Range(0f, 0.2f));
         else TapAnywhere(now);
+    }
+
+    /// <summary>Back to the soaked level (through the loading scene, as the game goes) after 5 to 30 s on the menus.</summary>
+    private bool GoHome(float now)
+    {
+        var scene = SceneManager.GetActiveScene().Name;
+        if (home is null || scene == home || LevelManager.instance is not { } levels || scene != levels.menuName)
+        {
+            homeAt = -1f;
+            return false;
+        }
+        if (homeAt < 0f) homeAt = now + Range(5f, 30f);
+        if (now < homeAt) return false;
+        homeAt = -1f;
+        levels.LoadScene(home);
+        return true;
     }
 
     private void Pause(float now)
