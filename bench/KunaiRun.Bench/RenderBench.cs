@@ -80,14 +80,19 @@ public sealed class BenchPan : Behaviour
 }
 
 /// <summary>
-/// A drawing backend that only counts what it is asked to draw, and the batches a batching window would send
-/// for it: a new one at each begin, each change of texture and each text (its own font texture).
+/// A drawing backend that only counts what it is asked to draw, and the batches the window would send for it:
+/// a new one at each begin and each change of texture. Textures share atlas pages as the window packs them,
+/// flat colour stays on the page bound (its white patch), text binds the font's texture.
 /// </summary>
 public sealed class CountingGraphics : IGraphicsBackend
 {
-    private static readonly object Shapes = new(); // flat colour: the window's one white texture
+    private static readonly object Shapes = new(); // flat colour with no page bound: the window's white texture
     private static readonly object Font = new();
+    private readonly AtlasPacker atlas = new();
+    private readonly Dictionary<Texture2D, object> placed = new();
+    private readonly List<object> pages = new();
     private object? bound;
+    private bool boundIsPage;
 
     public long Calls;
 
@@ -102,16 +107,34 @@ public sealed class CountingGraphics : IGraphicsBackend
     public void BeginWorld(Vector2 center, float orthographicSize, Rect viewportPixels) => bound = null;
     public void BeginScreen() => bound = null;
     public void End() => bound = null;
-    public void DrawQuad(Texture2D? texture, in Quad quad, Color tint) { Calls++; Bind((object?)texture ?? Shapes); }
-    public void DrawTriangles(ReadOnlySpan<Vector2> points, Color color) { Calls++; Bind(Shapes); }
-    public void DrawLine(Vector2 from, Vector2 to, float width, Color color) { Calls++; Bind(Shapes); }
-    public void DrawText(ReadOnlySpan<char> text, Vector2 topLeft, float size, Color color) { Calls++; Bind(Font); }
+    public void DrawQuad(Texture2D? texture, in Quad quad, Color tint) { Calls++; if (texture is null) BindShapes(); else BindTexture(texture); }
+    public void DrawTriangles(ReadOnlySpan<Vector2> points, Color color) { Calls++; BindShapes(); }
+    public void DrawLine(Vector2 from, Vector2 to, float width, Color color) { Calls++; BindShapes(); }
+    public void DrawText(ReadOnlySpan<char> text, Vector2 topLeft, float size, Color color) { Calls++; Bind(Font, false); }
     public Vector2 MeasureText(ReadOnlySpan<char> text, float size) => new(text.Length * size * 0.5f, size);
 
-    private void Bind(object texture)
+    private void BindShapes()
+    {
+        if (bound is null || !boundIsPage) Bind(Shapes, false);
+    }
+
+    private void BindTexture(Texture2D texture)
+    {
+        if (!placed.TryGetValue(texture, out var where))
+        {
+            var slot = atlas.Place(texture.Width, texture.Height, texture.Smooth);
+            if (slot is not null && slot.Page == pages.Count) pages.Add(new object());
+            where = slot is null ? texture : pages[slot.Page];
+            placed.Add(texture, where);
+        }
+        Bind(where, !ReferenceEquals(where, texture));
+    }
+
+    private void Bind(object texture, bool isPage)
     {
         if (ReferenceEquals(texture, bound)) return;
         bound = texture;
+        boundIsPage = isPage;
         Batches++;
     }
 }

@@ -12,7 +12,7 @@ namespace KunaiRun;
 /// </summary>
 public sealed unsafe class RaylibGraphics : IGraphicsBackend, IDisposable
 {
-    private const string TextVertexShader =
+    private const string VertexShader =
         """
         #version 330
         in vec3 vertexPosition;
@@ -29,8 +29,10 @@ public sealed unsafe class RaylibGraphics : IGraphicsBackend, IDisposable
         }
         """;
 
-    // The atlas holds a distance ramp: 0.5 on the pen's edge. fwidth keeps the edge one pixel soft at any size.
-    private const string TextFragmentShader =
+    // One shader for sprites and text, so text does not end the batch. Text comes with its u moved by
+    // TextUOffset: its atlas holds a distance ramp, 0.5 on the pen's edge, and fwidth keeps the edge one pixel
+    // soft at any size. Everything else is the texture times the colour.
+    private const string FragmentShader =
         """
         #version 330
         in vec2 fragTexCoord;
@@ -40,19 +42,37 @@ public sealed unsafe class RaylibGraphics : IGraphicsBackend, IDisposable
         out vec4 finalColor;
         void main()
         {
-            float d = texture(texture0, fragTexCoord).a;
-            float w = max(fwidth(d) * 0.7, 0.0001);
-            float a = smoothstep(0.5 - w, 0.5 + w, d);
-            finalColor = vec4(fragColor.rgb, fragColor.a * a) * colDiffuse;
+            bool text = fragTexCoord.x > 2.0;
+            vec2 uv = text ? fragTexCoord - vec2(4.0, 0.0) : fragTexCoord;
+            vec4 texel = texture(texture0, uv);
+            float w = max(fwidth(texel.a) * 0.7, 0.0001);
+            if (text)
+            {
+                float a = smoothstep(0.5 - w, 0.5 + w, texel.a);
+                finalColor = vec4(fragColor.rgb, fragColor.a * a) * colDiffuse;
+            }
+            else
+            {
+                finalColor = texel * colDiffuse * fragColor;
+            }
         }
         """;
 
+    private const float TextUOffset = 4f;
+
     private readonly GameFont font;
-    private readonly List<R.Texture2D> uploaded = new();
+    private readonly AtlasPacker atlas = new();
+    private readonly List<R.Texture2D> pages = new();
+    private readonly List<R.Texture2D> ownTextures = new();
+    private byte[] extruded = Array.Empty<byte>();
     private R.Texture2D fontAtlas;
-    private R.Shader textShader;
-    private bool hasTextShader;
+    private R.Shader shader;
+    private bool hasShader;
     private uint whiteTexture;
+
+    // What the batch is drawing with now; flat colour stays on an atlas page through its white patch.
+    private uint boundId;
+    private bool boundIsPage;
 
     public RaylibGraphics(GameFont font, DevLogger log)
     {
@@ -60,9 +80,9 @@ public sealed unsafe class RaylibGraphics : IGraphicsBackend, IDisposable
         whiteTexture = R.Rlgl.GetTextureIdDefault();
         R.Rlgl.DisableBackfaceCulling(); // mirrored sprites (negative scale) wind the other way
         UploadFont();
-        textShader = R.Raylib.LoadShaderFromMemory(TextVertexShader, TextFragmentShader);
-        hasTextShader = R.Raylib.IsShaderValid(textShader);
-        if (!hasTextShader) log.Write(LogLevel.Warning, "The text shader did not compile; text is drawn without edge smoothing.");
+        shader = R.Raylib.LoadShaderFromMemory(VertexShader, FragmentShader);
+        hasShader = R.Raylib.IsShaderValid(shader);
+        if (!hasShader) log.Write(LogLevel.Warning, "The drawing shader did not compile; text is drawn without edge smoothing.");
     }
 
     public int ScreenWidth => R.Raylib.GetRenderWidth();
@@ -95,7 +115,7 @@ public sealed unsafe class RaylibGraphics : IGraphicsBackend, IDisposable
 
     public void BeginWorld(Vector2 center, float orthographicSize, Rect viewportPixels)
     {
-        R.Rlgl.DrawRenderBatchActive();
+        Begin();
         var x = (int)MathF.Round(viewportPixels.X);
         var y = (int)MathF.Round(viewportPixels.Y);
         var w = Math.Max(1, (int)MathF.Round(viewportPixels.Width));
@@ -107,7 +127,7 @@ public sealed unsafe class RaylibGraphics : IGraphicsBackend, IDisposable
 
     public void BeginScreen()
     {
-        R.Rlgl.DrawRenderBatchActive();
+        Begin();
         Project(0, 0, ScreenWidth, ScreenHeight, 0, ScreenWidth, 0, ScreenHeight, -1, 1);
     }
 
@@ -115,7 +135,16 @@ public sealed unsafe class RaylibGraphics : IGraphicsBackend, IDisposable
     public void End()
     {
         R.Rlgl.DrawRenderBatchActive();
+        if (hasShader) R.Raylib.EndShaderMode();
+        boundId = 0;
         Project(0, 0, ScreenWidth, ScreenHeight, 0, ScreenWidth, ScreenHeight, 0, 0, 1);
+    }
+
+    private void Begin()
+    {
+        R.Rlgl.DrawRenderBatchActive();
+        if (hasShader) R.Raylib.BeginShaderMode(shader);
+        boundId = 0;
     }
 
     /// <summary>A viewport in window pixels and the orthographic view drawn into it.</summary>
@@ -131,26 +160,89 @@ public sealed unsafe class RaylibGraphics : IGraphicsBackend, IDisposable
 
     // ---- drawing -------------------------------------------------------------------------
 
-    private uint TextureId(Texture2D texture)
+    /// <summary>What the backend keeps for a texture: its place on an atlas page, or its own GPU texture.</summary>
+    private sealed class Uploaded
     {
-        if (texture.BackendHandle is R.Texture2D existing && texture.BackendVersion == texture.Version) return existing.Id;
+        public AtlasSlot? Slot;
+        public R.Texture2D Own;
+    }
+
+    /// <summary>The texture's pixels on the GPU, uploaded on first use and again when they changed.</summary>
+    private Uploaded Upload(Texture2D texture)
+    {
+        if (texture.BackendHandle is Uploaded known && texture.BackendVersion == texture.Version) return known;
+        var up = texture.BackendHandle as Uploaded;
+        if (up is null)
+        {
+            up = new Uploaded { Slot = atlas.Place(texture.Width, texture.Height, texture.Smooth) };
+            if (up.Slot is { } placed && placed.Page == pages.Count) pages.Add(MakePage(atlas.IsSmooth(placed.Page)));
+            texture.BackendHandle = up;
+        }
+        if (up.Slot is { } slot) UploadToPage(texture, slot);
+        else UploadOwn(texture, up);
+        texture.BackendVersion = texture.Version;
+        return up;
+    }
+
+    private void UploadOwn(Texture2D texture, Uploaded up)
+    {
         fixed (byte* p = texture.Pixels)
         {
-            if (texture.BackendHandle is R.Texture2D old)
+            if (up.Own.Id != 0)
             {
-                R.Raylib.UpdateTexture(old, p);
-                texture.BackendVersion = texture.Version;
-                return old.Id;
+                R.Raylib.UpdateTexture(up.Own, p);
+                return;
             }
             var image = new R.Image { Data = p, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = R.PixelFormat.UncompressedR8G8B8A8 };
-            var made = R.Raylib.LoadTextureFromImage(image);
-            R.Raylib.SetTextureFilter(made, texture.Smooth ? R.TextureFilter.Bilinear : R.TextureFilter.Point);
-            R.Raylib.SetTextureWrap(made, R.TextureWrap.Clamp);
-            uploaded.Add(made);
-            texture.BackendHandle = made;
-            texture.BackendVersion = texture.Version;
-            return made.Id;
+            up.Own = R.Raylib.LoadTextureFromImage(image);
+            R.Raylib.SetTextureFilter(up.Own, texture.Smooth ? R.TextureFilter.Bilinear : R.TextureFilter.Point);
+            R.Raylib.SetTextureWrap(up.Own, R.TextureWrap.Clamp);
+            ownTextures.Add(up.Own);
         }
+    }
+
+    private R.Texture2D MakePage(bool smooth)
+    {
+        const int size = AtlasPacker.PageSize;
+        var id = R.Rlgl.LoadTexture(null, size, size, R.PixelFormat.UncompressedR8G8B8A8, 1);
+        var page = new R.Texture2D { Id = id, Width = size, Height = size, Mipmaps = 1, Format = R.PixelFormat.UncompressedR8G8B8A8 };
+        R.Raylib.SetTextureFilter(page, smooth ? R.TextureFilter.Bilinear : R.TextureFilter.Point);
+        R.Raylib.SetTextureWrap(page, R.TextureWrap.Clamp);
+        const int side = AtlasPacker.WhiteSide;
+        var white = stackalloc byte[side * side * 4];
+        new Span<byte>(white, side * side * 4).Fill(255);
+        R.Raylib.UpdateTextureRec(page, new R.Rectangle(0, 0, side, side), white);
+        return page;
+    }
+
+    /// <summary>Copies the texture into its slot with its edge pixels repeated into the border around it.</summary>
+    private void UploadToPage(Texture2D texture, AtlasSlot slot)
+    {
+        const int b = AtlasPacker.Border;
+        int w = texture.Width, h = texture.Height, ew = w + 2 * b, eh = h + 2 * b;
+        if (extruded.Length < ew * eh * 4) extruded = new byte[ew * eh * 4];
+        var src = texture.Pixels;
+        for (var y = 0; y < eh; y++)
+        {
+            var sy = Math.Clamp(y - b, 0, h - 1);
+            var row = new ReadOnlySpan<byte>(src, sy * w * 4, w * 4);
+            var dst = new Span<byte>(extruded, y * ew * 4, ew * 4);
+            row.CopyTo(dst.Slice(b * 4));
+            for (var x = 0; x < b; x++)
+            {
+                row.Slice(0, 4).CopyTo(dst.Slice(x * 4));
+                row.Slice((w - 1) * 4, 4).CopyTo(dst.Slice((b + w + x) * 4));
+            }
+        }
+        fixed (byte* p = extruded)
+            R.Raylib.UpdateTextureRec(pages[slot.Page], new R.Rectangle(slot.X - b, slot.Y - b, ew, eh), p);
+    }
+
+    private void Bind(uint id, bool isPage)
+    {
+        boundId = id;
+        boundIsPage = isPage;
+        R.Rlgl.SetTexture(id);
     }
 
     private static void SetColor(Color c) => R.Rlgl.Color4ub(c.R8, c.G8, c.B8, c.A8);
@@ -158,37 +250,65 @@ public sealed unsafe class RaylibGraphics : IGraphicsBackend, IDisposable
     public void DrawQuad(Texture2D? texture, in Quad quad, Color tint)
     {
         if (tint.A <= 0f) return;
-        var id = texture is null ? whiteTexture : TextureId(texture);
+        if (texture is null)
+        {
+            var white = BindWhite();
+            Corners(quad.P0, quad.P1, quad.P2, quad.P3, white, white, white, white, tint);
+            return;
+        }
+        var up = Upload(texture);
+        if (up.Slot is { } slot)
+        {
+            Prepare(pages[slot.Page].Id, true);
+            Corners(quad.P0, quad.P1, quad.P2, quad.P3, slot.MapUv(quad.Uv0), slot.MapUv(quad.Uv1), slot.MapUv(quad.Uv2), slot.MapUv(quad.Uv3), tint);
+        }
+        else
+        {
+            Prepare(up.Own.Id, false);
+            Corners(quad.P0, quad.P1, quad.P2, quad.P3, quad.Uv0, quad.Uv1, quad.Uv2, quad.Uv3, tint);
+        }
+    }
+
+    /// <summary>Makes room for one more quad in the batch and draws with that texture.</summary>
+    private void Prepare(uint id, bool isPage)
+    {
         R.Rlgl.CheckRenderBatchLimit(4);
-        R.Rlgl.SetTexture(id);
+        Bind(id, isPage);
+    }
+
+    /// <summary>The page now bound when there is one (its white patch), else raylib's white texture.</summary>
+    private Vector2 BindWhite()
+    {
+        if (boundId != 0 && boundIsPage)
+        {
+            Prepare(boundId, true);
+            return AtlasPacker.WhiteUv;
+        }
+        Prepare(whiteTexture, false);
+        return new Vector2(0.5f, 0.5f);
+    }
+
+    /// <summary>One quad, corners counter-clockwise from bottom-left. Triangles come as quads with their last
+    /// corner twice, so a change from sprites to shapes does not start a new draw.</summary>
+    private static void Corners(Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, Vector2 uv0, Vector2 uv1, Vector2 uv2, Vector2 uv3, Color tint)
+    {
         R.Rlgl.Begin(R.DrawMode.Quads);
         SetColor(tint);
-        R.Rlgl.TexCoord2f(quad.Uv0.X, quad.Uv0.Y); R.Rlgl.Vertex2f(quad.P0.X, quad.P0.Y);
-        R.Rlgl.TexCoord2f(quad.Uv1.X, quad.Uv1.Y); R.Rlgl.Vertex2f(quad.P1.X, quad.P1.Y);
-        R.Rlgl.TexCoord2f(quad.Uv2.X, quad.Uv2.Y); R.Rlgl.Vertex2f(quad.P2.X, quad.P2.Y);
-        R.Rlgl.TexCoord2f(quad.Uv3.X, quad.Uv3.Y); R.Rlgl.Vertex2f(quad.P3.X, quad.P3.Y);
+        R.Rlgl.TexCoord2f(uv0.X, uv0.Y); R.Rlgl.Vertex2f(p0.X, p0.Y);
+        R.Rlgl.TexCoord2f(uv1.X, uv1.Y); R.Rlgl.Vertex2f(p1.X, p1.Y);
+        R.Rlgl.TexCoord2f(uv2.X, uv2.Y); R.Rlgl.Vertex2f(p2.X, p2.Y);
+        R.Rlgl.TexCoord2f(uv3.X, uv3.Y); R.Rlgl.Vertex2f(p3.X, p3.Y);
         R.Rlgl.End();
-        R.Rlgl.SetTexture(0);
     }
 
     public void DrawTriangles(ReadOnlySpan<Vector2> points, Color color)
     {
         if (color.A <= 0f || points.Length < 3) return;
         var count = points.Length - points.Length % 3;
-        for (var start = 0; start < count; start += 300)
+        for (var i = 0; i < count; i += 3)
         {
-            var n = Math.Min(300, count - start);
-            R.Rlgl.CheckRenderBatchLimit(n);
-            R.Rlgl.SetTexture(whiteTexture);
-            R.Rlgl.Begin(R.DrawMode.Triangles);
-            SetColor(color);
-            for (var i = start; i < start + n; i++)
-            {
-                R.Rlgl.TexCoord2f(0.5f, 0.5f);
-                R.Rlgl.Vertex2f(points[i].X, points[i].Y);
-            }
-            R.Rlgl.End();
-            R.Rlgl.SetTexture(0);
+            var white = BindWhite();
+            Corners(points[i], points[i + 1], points[i + 2], points[i + 2], white, white, white, white, color);
         }
     }
 
@@ -205,13 +325,12 @@ public sealed unsafe class RaylibGraphics : IGraphicsBackend, IDisposable
     public void DrawText(ReadOnlySpan<char> text, Vector2 topLeft, float size, Color color)
     {
         if (text.IsEmpty || size <= 0f || color.A <= 0f) return;
-        if (hasTextShader) R.Raylib.BeginShaderMode(textShader);
         var scale = size / GameFont.LineHeightUnits;
         var penX = topLeft.X;
         var baseline = topLeft.Y - GameFont.BaselineFromTop * scale;
         var aw = (float)font.AtlasWidth;
         var ah = (float)font.AtlasHeight;
-        R.Rlgl.SetTexture(fontAtlas.Id);
+        var shift = hasShader ? TextUOffset : 0f;
         foreach (var c in text)
         {
             if (c == '\n')
@@ -228,24 +347,16 @@ public sealed unsafe class RaylibGraphics : IGraphicsBackend, IDisposable
                 var top = baseline + g.Top * scale;
                 var right = left + g.Width * scale;
                 var bottom = top - g.Height * scale;
-                var u0 = g.AtlasX / aw;
-                var u1 = (g.AtlasX + g.AtlasWidth) / aw;
+                var u0 = g.AtlasX / aw + shift;
+                var u1 = (g.AtlasX + g.AtlasWidth) / aw + shift;
                 var v0 = g.AtlasY / ah;
                 var v1 = (g.AtlasY + g.AtlasHeight) / ah;
-                if (R.Rlgl.CheckRenderBatchLimit(4)) R.Rlgl.SetTexture(fontAtlas.Id);
-                R.Rlgl.SetTexture(fontAtlas.Id);
-                R.Rlgl.Begin(R.DrawMode.Quads);
-                SetColor(color);
-                R.Rlgl.TexCoord2f(u0, v1); R.Rlgl.Vertex2f(left, bottom);
-                R.Rlgl.TexCoord2f(u1, v1); R.Rlgl.Vertex2f(right, bottom);
-                R.Rlgl.TexCoord2f(u1, v0); R.Rlgl.Vertex2f(right, top);
-                R.Rlgl.TexCoord2f(u0, v0); R.Rlgl.Vertex2f(left, top);
-                R.Rlgl.End();
+                Prepare(fontAtlas.Id, false);
+                Corners(new Vector2(left, bottom), new Vector2(right, bottom), new Vector2(right, top), new Vector2(left, top),
+                    new Vector2(u0, v1), new Vector2(u1, v1), new Vector2(u1, v0), new Vector2(u0, v0), color);
             }
             penX += g.Advance * scale;
         }
-        R.Rlgl.SetTexture(0);
-        if (hasTextShader) R.Raylib.EndShaderMode();
     }
 
     public Vector2 MeasureText(ReadOnlySpan<char> text, float size) => font.Measure(text, size);
@@ -269,9 +380,11 @@ public sealed unsafe class RaylibGraphics : IGraphicsBackend, IDisposable
 
     public void Dispose()
     {
-        foreach (var t in uploaded) R.Raylib.UnloadTexture(t);
-        uploaded.Clear();
+        foreach (var t in ownTextures) R.Raylib.UnloadTexture(t);
+        ownTextures.Clear();
+        foreach (var t in pages) R.Raylib.UnloadTexture(t);
+        pages.Clear();
         R.Raylib.UnloadTexture(fontAtlas);
-        if (hasTextShader) R.Raylib.UnloadShader(textShader);
+        if (hasShader) R.Raylib.UnloadShader(shader);
     }
 }
