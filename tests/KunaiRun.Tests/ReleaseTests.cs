@@ -1,4 +1,6 @@
 using System.Text.RegularExpressions;
+using KunaiRun.Content.Art;
+using KunaiRun.Content.Demo;
 
 namespace KunaiRun.Tests;
 
@@ -38,6 +40,27 @@ public sealed class ReleaseTests
                 if (Alpha(x, y) == 255 && png.At(x, y) is { R: < 40, G: < 40, B: < 40 }) dark++;
         Assert.InRange(dark, 256 * 256 / 25, 256 * 256 / 3);
         File.Delete(path);
+    }
+
+    [WindowFact(NeedsXdotool = true)]
+    public void TheWindowWearsThePaintedIcon()
+    {
+        using var game = GameProcess.Start("--scene", DemoScene.Name);
+        var window = GameWindow.Find(game);
+        var property = GameProcess.Tool("xprop", "-id", window, "-len", "1000000", "-notype", "32c", "_NET_WM_ICON");
+        GameWindow.PressEscapeUntilExit(game, window);
+        Assert.True(property is not null, "xprop (from x11-utils) is needed to read the window's icon; bash .ci/run installs it");
+        var values = property![(property.IndexOf('=', StringComparison.Ordinal) + 1)..].Split(',', StringSplitOptions.TrimEntries)
+            .Select(v => uint.Parse(v, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+        Assert.Equal((256u, 256u), (values[0], values[1]));
+        // the window's pixels are the painted ones, each as alpha, red, green, blue
+        var rgba = GameIcon.Rgba();
+        Assert.Equal(rgba.Length / 4, values.Length - 2);
+        for (var i = 0; i < rgba.Length / 4; i++)
+        {
+            var expected = (uint)rgba[i * 4 + 3] << 24 | (uint)rgba[i * 4] << 16 | (uint)rgba[i * 4 + 1] << 8 | rgba[i * 4 + 2];
+            Assert.True(expected == values[i + 2], $"pixel {i % 256}, {i / 256} is {values[i + 2]:x8}, painted {expected:x8}");
+        }
     }
 
     [Fact]
