@@ -45,6 +45,9 @@ public class GamePlayManager : Behaviour
     public bool DiedOnce => diedOnce;
     public float TotalTime => totalTime;
     public bool TimeOn => timeOn;
+
+    /// <summary>Which records the last win beat (the win panel says so).</summary>
+    public (bool BestTime, bool MostDiamonds) LastRecords { get; private set; }
     public bool IsGameStarted => gameStart;
 
     /// <summary>The results of the last mission evaluation, in display order.</summary>
@@ -127,6 +130,7 @@ public class GamePlayManager : Behaviour
     {
         PlayerPrefsManager.instance?.UnlockLevel("level" + (levelIndex + 1).ToString(CultureInfo.InvariantCulture));
         timeOn = false;
+        LastRecords = LevelRecords.RecordWin(levelIndex, totalTime, collectedDiamond);
         if (CameraManager.instance is { } camera) camera.CamMoving = false;
         // The course ends a little past the finish: the ninja comes to a stand there.
         PlayerController.instance?.StopAfterFinish();

@@ -26,7 +26,8 @@ public class PlayerPrefsManager : Behaviour
     {
         var wantsString = key == "Language" || key.StartsWith("mission", StringComparison.Ordinal);
         var wantsInt = key is "LanguageChecked" or "totalmissions" or "secondLock" or "Music" or "Sound"
-            || (key.StartsWith("level", StringComparison.Ordinal) && key.Length > 5 && key[5..].All(char.IsAsciiDigit));
+            || (key.StartsWith("level", StringComparison.Ordinal) && key.Length > 5 && key[5..].All(char.IsAsciiDigit))
+            || LevelRecords.IsRecordKey(key);
         if (wantsString && value is not string) return $"\"{key}\" should hold text";
         if (wantsInt && value is not int) return $"\"{key}\" should hold a whole number";
         return null;

@@ -16,6 +16,8 @@ public sealed class ProgressFileTests : IDisposable
     [InlineData("{\"mission1\": 111}", "mission1")]
     [InlineData("{\"level3\": \"yes\"}", "level3")]
     [InlineData("{\"Language\": 1}", "Language")]
+    [InlineData("{\"best2\": \"fast\"}", "best2")]
+    [InlineData("{\"bestdiamonds2\": 1.5}", "bestdiamonds2")]
     public void AStoredValueOfTheWrongKindReadsAsAbsentAndTheOtherKeysAreKept(string contents, string wrongKey)
     {
         var path = Path.Combine(folder, "progress.json");

@@ -1,0 +1,44 @@
+using System.Globalization;
+
+namespace KunaiRun.Game;
+
+/// <summary>
+/// Each level's records from its winning runs: the best time, in hundredths of a second, under "best&lt;N&gt;",
+/// and the most diamonds under "bestdiamonds&lt;N&gt;". Keys of their own, so the progress the game kept
+/// before records existed reads and writes exactly as it did.
+/// </summary>
+public static class LevelRecords
+{
+    public static string BestTimeKey(int level) => "best" + level.ToString(CultureInfo.InvariantCulture);
+    public static string MostDiamondsKey(int level) => "bestdiamonds" + level.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>True for the keys records are stored under (they hold whole numbers).</summary>
+    public static bool IsRecordKey(string key) =>
+        NumberedKey(key, "bestdiamonds") || NumberedKey(key, "best");
+
+    /// <summary>The best winning time in hundredths of a second; null before the level is won.</summary>
+    public static int? BestTime(int level) => Stored(BestTimeKey(level));
+
+    /// <summary>The most diamonds of a winning run; null before the level is won.</summary>
+    public static int? MostDiamonds(int level) => Stored(MostDiamondsKey(level));
+
+    /// <summary>
+    /// Keeps a won run's time and diamonds where they beat the records; says which of the two did. The
+    /// practice courses (level 0) keep none.
+    /// </summary>
+    public static (bool BestTime, bool MostDiamonds) RecordWin(int level, float seconds, int diamonds)
+    {
+        if (level < 1) return (false, false);
+        var hundredths = (int)MathF.Min(int.MaxValue / 2f, MathF.Round(MathF.Max(0f, seconds) * 100f));
+        var faster = BestTime(level) is not { } best || hundredths < best;
+        if (faster) Prefs.SetInt(BestTimeKey(level), hundredths);
+        var more = MostDiamonds(level) is not { } most || diamonds > most;
+        if (more) Prefs.SetInt(MostDiamondsKey(level), diamonds);
+        return (faster, more);
+    }
+
+    private static int? Stored(string key) => Prefs.HasKey(key) ? Prefs.GetInt(key) : null;
+
+    private static bool NumberedKey(string key, string prefix) =>
+        key.Length > prefix.Length && key.StartsWith(prefix, StringComparison.Ordinal) && key[prefix.Length..].All(char.IsAsciiDigit);
+}
