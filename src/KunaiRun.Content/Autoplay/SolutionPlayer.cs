@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Globalization;
 using KunaiRun.Game;
 
@@ -89,7 +90,31 @@ public sealed class SolutionPlayer : Behaviour
         hanging = 0f;
     }
 
-    protected override void Start() => startedAt = Time.UnscaledElapsed;
+    protected override void Start()
+    {
+        startedAt = Time.UnscaledElapsed;
+        StartCoroutine(StopStepsWhenDue());
+    }
+
+    /// <summary>
+    /// A step keyed on the ninja's x is checked at every frame's end; a long frame (a loaded machine) runs
+    /// many physics steps, and the ninja would be far past the place before the press went in. So after
+    /// each physics step, once the place is reached, the frame's remaining steps wait for the next frame,
+    /// whose poll carries the press: it lands at the step after the place as with short frames. While a press
+    /// plays out (down, dragged, let go) each frame runs one step, so the next press is not held back either.
+    /// </summary>
+    private IEnumerator StopStepsWhenDue()
+    {
+        while (true)
+        {
+            yield return WaitForFixedUpdate.Instance;
+            if (Holding || ExitCode is not null) continue;
+            if (current is not null) { Runtime?.EndStepsAfterThisOne(); continue; } // a press plays out a frame per step
+            if (next >= solution.Actions.Count || solution.Actions[next].X is not { } x || PlayerController.instance is not { } player) continue;
+            if (GamePlayManager.instance is not { IsGameStarted: true }) continue;
+            if (player.Transform.Position.X >= x) Runtime?.EndStepsAfterThisOne();
+        }
+    }
 
     protected override void Update()
     {

@@ -21,6 +21,7 @@ public sealed partial class EngineRuntime : IDisposable
     private readonly ComponentTracker tracker;
     private long nextOrder;
     private float accumulator;
+    private bool stepsEnded;
     private bool behavioursDirty;
     private bool objectsDirty;
 
@@ -99,11 +100,13 @@ public sealed partial class EngineRuntime : IDisposable
         {
             accumulator += scaled;
             // A small tolerance keeps 1/60 s frames from drifting a step late through rounding.
-            while (accumulator >= Time.FixedDelta - 1e-5f)
+            stepsEnded = false;
+            while (!stepsEnded && accumulator >= Time.FixedDelta - 1e-5f)
             {
                 accumulator -= Time.FixedDelta;
                 FixedStep();
             }
+            stepsEnded = false;
             if (accumulator < 0f) accumulator = 0f;
         }
 
@@ -123,6 +126,17 @@ public sealed partial class EngineRuntime : IDisposable
         Rendering.UpdateVisibility();
         Rendering.Draw();
         EndOfFrame();
+    }
+
+    /// <summary>
+    /// Called during a physics step (FixedUpdate, or a routine waiting for the step): the step under way is
+    /// the frame's last, and the time still owed to physics carries to the next frame. Scripted input keyed
+    /// on a place in the level uses it, so that its press, seen at the next frame's poll, lands at the step
+    /// it was meant for and not a long frame later.
+    /// </summary>
+    public void EndStepsAfterThisOne()
+    {
+        if (Time.InFixedStep) stepsEnded = true;
     }
 
     /// <summary>How far the clock is between the last physics step and the next, for drawing interpolated bodies.</summary>
