@@ -241,6 +241,34 @@ public static class GameHost
         return runtime.IsQuitRequested ? runtime.ExitCode : 1;
     }
 
+    /// <summary>
+    /// A solution is played in frames no longer than a headless run's: a long window frame (a loaded machine)
+    /// is cut into equal ones, all but the last run undrawn. <paramref name="delta"/> becomes the last one's length.
+    /// False when a frame failed.
+    /// </summary>
+    private static bool PlayUndrawn(EngineRuntime runtime, RaylibGraphics graphics, FrameGuard guard, AutoplayTrials autoplay, ref float delta)
+    {
+        var frames = AutoplayTrials.FramesIn(delta);
+        if (frames == 1) return true;
+        delta = Math.Min(delta, EngineTime.MaxFrameDelta) / frames;
+        runtime.Rendering.HeadlessScreenSize = (graphics.ScreenWidth, graphics.ScreenHeight);
+        runtime.Rendering.Backend = null;
+        try
+        {
+            for (var i = 1; i < frames; i++)
+            {
+                if (!guard.Frame(delta)) return false;
+                autoplay.AfterFrame();
+                if (autoplay.ExitCode is not null) break;
+            }
+        }
+        finally
+        {
+            runtime.Rendering.Backend = graphics;
+        }
+        return true;
+    }
+
     private static int RunWindow(EngineRuntime runtime, GameOptions options)
     {
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
@@ -337,9 +365,15 @@ public static class GameHost
                     soak.PendingWindowSize = null;
                     R.Raylib.SetWindowSize(size.Width, size.Height);
                 }
+                var delta = soak?.NextFrameLength() ?? R.Raylib.GetFrameTime();
+                if (autoplay is not null && !PlayUndrawn(runtime, graphics, guard, autoplay, ref delta))
+                {
+                    Console.Error.WriteLine($"error: {guard.Fatal}");
+                    continue;
+                }
                 R.Raylib.BeginDrawing();
                 R.Raylib.ClearBackground(R.Color.Black);
-                if (!guard.Frame(soak?.NextFrameLength() ?? R.Raylib.GetFrameTime()))
+                if (!guard.Frame(delta))
                 {
                     Console.Error.WriteLine($"error: {guard.Fatal}");
                     R.Raylib.EndDrawing();

@@ -48,6 +48,17 @@ public sealed class AutoplayTrials
         seeds = new Random(options.Seed);
     }
 
+    /// <summary>The longest frame a solution is played in: the headless run's.</summary>
+    public const float LongestFrame = 1f / 60f;
+
+    /// <summary>
+    /// Into how many equal frames a window's frame of <paramref name="delta"/> seconds is cut, so that a solution
+    /// plays on a loaded machine as it does headless: the game's pieces that move once a frame (the throw's
+    /// release, a gate's opening) stay in step with the physics, as they do at 1/60 s.
+    /// </summary>
+    public static int FramesIn(float delta) =>
+        float.IsFinite(delta) && delta > LongestFrame ? (int)MathF.Ceiling(Math.Min(delta, EngineTime.MaxFrameDelta) / LongestFrame - 1e-3f) : 1;
+
     /// <summary>The run being played.</summary>
     public SolutionPlayer? Current { get; private set; }
 
