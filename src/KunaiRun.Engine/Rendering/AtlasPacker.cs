@@ -12,7 +12,7 @@ namespace KunaiRun.Engine;
 /// </summary>
 public sealed class AtlasPacker
 {
-    public const int PageSize = 4096;
+    public const int PageSize = 2048;
     public const int Border = 2;
 
     /// <summary>Textures wider or taller than this keep their own texture.</summary>
