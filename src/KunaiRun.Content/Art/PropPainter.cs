@@ -319,7 +319,8 @@ public static class PropPainter
         for (var y = -4f; y < 44; y += 6) c.Stroke([new(2, y), new(10, y + 5)], 1.4f, Hex("#3a2c30"));
     }
 
-    private static void Spikes(Canvas2D c)
+    /// <summary>The iron spike strip of the dusk; the temple's frosted strip is painted over it.</summary>
+    internal static void Spikes(Canvas2D c)
     {
         var p = new PathBuilder();
         p.Rect(0, 38, 128, 10);

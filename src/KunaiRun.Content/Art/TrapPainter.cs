@@ -239,19 +239,10 @@ public static class TrapPainter
     private static void SpikesTemple(Canvas2D c)
     {
         // the iron spike strip of the dusk, frosted: snow heaped at the foot, the tips pale with rime
-        var p = new PathBuilder();
-        p.Rect(0, 38, 128, 10);
+        PropPainter.Spikes(c);
         for (var k = 0; k < 8; k++)
         {
             var x = 8 + k * 16;
-            p.Polygon([new(x - 7, 40), new(x, 2), new(x + 7, 40)]);
-        }
-        c.Fill(p, Body);
-        Finish(c);
-        for (var k = 0; k < 8; k++)
-        {
-            var x = 8 + k * 16;
-            c.Stroke([new(x, 4), new(x + 2.5f, 26)], 1, Steel.WithAlpha(0.75f));
             c.FillPolygon(Hex("#e6f0fbcc"), new(x - 1.8f, 9), new(x, 2), new(x + 1.8f, 9));
         }
         var r = new ArtRandom(1231);
