@@ -56,6 +56,13 @@ public class FireBall : Behaviour
         moving = false;
     }
 
+    /// <summary>Back where it started, at rest until its set sends it.</summary>
+    public void ReturnToStart()
+    {
+        Transform.Position = basePos;
+        moving = false;
+    }
+
     private static Vector3 MoveTowards(Vector3 from, Vector3 to, float maxStep)
     {
         var delta = to - from;

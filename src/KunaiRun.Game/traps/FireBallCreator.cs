@@ -2,7 +2,9 @@ namespace KunaiRun.Game;
 
 /// <summary>
 /// Sends a set of fireballs off together, waits until the slowest has arrived, pauses
-/// <see cref="frequencyTime"/> seconds and sends them again.
+/// <see cref="frequencyTime"/> seconds and sends them again. Switched on again, the set starts its cycle
+/// over: every ball back in the pit and leaping at once, so a set woken as it comes into view is met in
+/// the same phase in every life.
 /// </summary>
 public class FireBallCreator : Behaviour
 {
@@ -15,6 +17,7 @@ public class FireBallCreator : Behaviour
     private int ballsAtEnd;
     private bool timerOn;
     private float timer;
+    private bool started;
 
     public int TotalBalls => totalBalls;
     public int BallsAtEnd => ballsAtEnd;
@@ -25,6 +28,22 @@ public class FireBallCreator : Behaviour
         balls = fireballs is null ? Array.Empty<FireBall>() : fireballs.GetComponentsInChildren<FireBall>();
         totalBalls = balls.Length;
         SendPositions();
+        MoveBalls();
+        started = true;
+    }
+
+    protected override void OnEnable()
+    {
+        if (started) StartOver();
+    }
+
+    /// <summary>Every ball back at its start and the set leaping from there, as when the scene began.</summary>
+    private void StartOver()
+    {
+        foreach (var ball in balls) ball.ReturnToStart();
+        ballsAtEnd = 0;
+        timerOn = false;
+        timer = 0f;
         MoveBalls();
     }
 

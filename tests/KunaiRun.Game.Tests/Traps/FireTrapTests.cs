@@ -285,6 +285,34 @@ public sealed class FireBallTests : RunningWorldTest
         Assert.False(creator.TimerOn);
     }
 
+    [Theory]
+    [InlineData(20)]  // mid-leap: the ball a fifth of the way up
+    [InlineData(96)]  // after its arrival, in the pause before the next leap
+    public void ASetSwitchedOffAndOnAgainLeapsAfreshFromThePit(int framesBeforeOff)
+    {
+        FireBall ball = null!;
+        var creator = Creator(30f, 5f, pause: 1f, (holder, _) => ball = Ball(holder, 34f, 5f, speed: 4f)); // 1 s to go
+        w.Frames(framesBeforeOff);
+        creator.GameObject.SetActive(false);
+        w.Frames(10);
+        creator.GameObject.SetActive(true);
+
+        Assert.Equal(34f, ball.Transform.Position.X);
+        Assert.True(ball.Moving);
+        Assert.False(creator.TimerOn);
+        Assert.Equal(0, creator.BallsAtEnd);
+        // The same cycle as the set's first: up in a second, then the whole pause before the next leap.
+        w.Frames(63);
+        Assert.True(ball.Moving);
+        w.Frames(1);
+        Assert.False(ball.Moving);
+        Assert.True(creator.TimerOn);
+        w.Frames(63);
+        Assert.False(ball.Moving);
+        w.Frames(1);
+        Assert.True(ball.Moving);
+    }
+
     [Fact]
     public void BallsSpinTheWayTheyRollAndKillOnContactWithoutStopping()
     {
