@@ -122,7 +122,7 @@ public sealed class SolutionPlayer : Behaviour
         var manager = GamePlayManager.instance;
         var player = PlayerController.instance;
         if (manager is null || player is null) return;
-        (deathCount ??= new(() => deaths++, static m => ref m.PlayerDeathMessageToEnemies)).To(manager);
+        (deathCount ??= new(CountDeath, static m => ref m.PlayerDeathMessageToEnemies)).To(manager);
 
         if (manager.IsGameStarted && !manager.TimeOn) { Finish(manager, won: true); return; }
         if (LostAtFirstDeath && deaths > 0) { Finish(manager, won: false); return; }
@@ -144,6 +144,15 @@ public sealed class SolutionPlayer : Behaviour
         firedAt[next] = player.Transform.Position.X;
         next++;
         Begin(action, player.Transform.Position);
+    }
+
+    /// <summary>Counts a death and says in the log where it came, so a designer finds the press to move.</summary>
+    private void CountDeath()
+    {
+        deaths++;
+        if (PlayerController.instance is not { } player || GamePlayManager.instance is not { } manager) return;
+        var at = player.Transform.Position;
+        DevLog.Info(string.Create(CultureInfo.InvariantCulture, $"Autoplay: death {deaths} at x={at.X:0.0} y={at.Y:0.0}, {manager.TotalTime:0.0} s in"));
     }
 
     private void Begin(SolutionAction action, Vector3 at)
