@@ -68,6 +68,55 @@ public sealed class LevelSelectionTests : MenuTestBase
         Assert.False(again.At("MenuCanvas/LevelsPanel/LevelsArea/SecondTheme/SecondThemeLock").ActiveSelf);
     }
 
+    /// <summary>Selects the level's button and presses the information box's play button; returns the box.</summary>
+    private static MissionsInfo SelectAndPlay(MenuWorld w, int level)
+    {
+        w.Tap(w.LevelButton(level).Transform.Find("Button")!.GameObject);
+        var box = w.At("MenuCanvas/LevelsPanel/MissionsInfo").GetComponent<MissionsInfo>()!;
+        w.Input.PressOn(w.At("MenuCanvas/LevelsPanel/MissionsInfo/Info/PlayButton"));
+        w.Step();
+        w.Input.ReleasePointer();
+        return box;
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void The_second_page_is_covered_until_the_store_says_the_second_theme_is_unlocked(int secondLock)
+    {
+        Seed(("secondLock", secondLock), ("level15", 1), ("level16", 1));
+        using var w = new MenuWorld(Data, levels: 28).Load("menu");
+        w.OpenLevelSelection();
+        w.Tap(w.At("MenuCanvas/LevelsPanel/LevelsArea/RightArrow"));
+        var cover = w.At("MenuCanvas/LevelsPanel/LevelsArea/SecondTheme/SecondThemeLock");
+        Assert.Equal(secondLock != 1, cover.ActiveInHierarchy);
+        // The levels' own locks are the store's either way: 15 and 16 open, the rest shut.
+        for (var level = 15; level <= 28; level++) Assert.Equal(level > 16, Locked(w, level));
+
+        w.Tap(w.LevelButton(15).Transform.Find("Button")!.GameObject);
+        var selected = w.LevelButton(15).Transform.Find("Button/Selected")!.GameObject.ActiveSelf;
+        Assert.Equal(secondLock == 1, selected); // the cover catches the tap while it is shown
+        Assert.Equal(secondLock == 1, w.At("MenuCanvas/LevelsPanel/MissionsInfo/Info").ActiveSelf);
+        if (secondLock != 1) return;
+        var box = SelectAndPlay(w, 16);
+        Assert.Equal(18, box.CurrentLevelIndex);
+        w.StepUntilScene("test-level-16");
+        Assert.Equal(18, w.Active.BuildIndex);
+    }
+
+    [Fact]
+    public void The_play_button_of_the_last_level_loads_build_index_thirty()
+    {
+        Seed(("secondLock", 1), ("level28", 1));
+        using var w = new MenuWorld(Data, levels: 28).Load("menu");
+        w.OpenLevelSelection();
+        w.Tap(w.At("MenuCanvas/LevelsPanel/LevelsArea/RightArrow"));
+        Assert.Equal(30, SelectAndPlay(w, 28).CurrentLevelIndex);
+        var seen = w.StepUntilScene("test-level-28");
+        Assert.Equal(30, w.Active.BuildIndex);
+        Assert.Contains("loading", seen);
+    }
+
     [Fact]
     public void Only_a_level_with_all_three_missions_done_shows_its_tick()
     {
