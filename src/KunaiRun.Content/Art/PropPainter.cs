@@ -36,7 +36,7 @@ public static class PropPainter
         Centre(list, "rope_node", 24, 24, RopeNode);
         Centre(list, "rope_segment", 12, 40, RopeSegment);
         Bottom(list, "spikes", 128, 48, Spikes);
-        Bottom(list, "thorns", 128, 64, Thorns);
+        Bottom(list, "thorns", 128, 64, c => Thorns(c));
         Centre(list, "thorn_wheel", 160, 160, ThornWheel);
         Centre(list, "blade", 140, 140, Blade);
         Bottom(list, "flame", 64, 112, c => FlameSprite(c, 0));
@@ -338,26 +338,46 @@ public static class PropPainter
         }
     }
 
-    private static void Thorns(Canvas2D c)
+    /// <summary>
+    /// A tangle of stems with hooked thorns. Frosted (the temple's), the same tangle carries a line of rime
+    /// along each stem, pale tips on the thorns that point up and snow drifted against its foot.
+    /// </summary>
+    internal static void Thorns(Canvas2D c, bool frosted = false)
     {
         var r = new ArtRandom(311);
         var p = new PathBuilder();
-        // a tangle of stems with hooked thorns
+        var stems = new List<List<Vector2>>();
+        var upTips = new List<(Vector2 Root, Vector2 Tip)>();
         for (var s = 0; s < 4; s++)
         {
             var pts = new List<Vector2>();
             var y0 = r.Range(30, 56);
             for (var x = -4f; x <= 132; x += 8) pts.Add(new Vector2(x, y0 + 10 * MathF.Sin(x / 18 + s * 1.7f) - s * 4));
             p.Stroke(pts, 3.2f);
+            stems.Add(pts);
             for (var k = 1; k < pts.Count - 1; k += 2)
             {
                 var q = pts[k];
                 var up = r.Next() < 0.5f ? -1 : 1;
-                p.Polygon([q + new Vector2(-3, 0), q + new Vector2(r.Range(2, 6), up * r.Range(8, 13)), q + new Vector2(3, 0)]);
+                var tip = q + new Vector2(r.Range(2, 6), up * r.Range(8, 13));
+                p.Polygon([q + new Vector2(-3, 0), tip, q + new Vector2(3, 0)]);
+                if (up < 0) upTips.Add((q, tip));
             }
         }
         p.Rect(0, 58, 128, 6);
         c.Fill(p, Body);
+        if (!frosted) return;
+        var rime = EnemyPainter.Snow.WithAlpha(0.8f);
+        foreach (var stem in stems) c.Stroke(stem.Select(q => q + new Vector2(0, -1.4f)).ToList(), 1.1f, rime);
+        foreach (var (root, tip) in upTips)
+        {
+            var along = Vector2.Normalize(tip - root);
+            var side = new Vector2(-along.Y, along.X) * 1.3f;
+            c.FillPolygon(Hex("#e6f0fbcc"), tip - along * 4.5f - side, tip, tip - along * 4.5f + side);
+        }
+        var drift = new ArtRandom(1237);
+        for (var i = 0; i < 10; i++)
+            c.FillEllipse(drift.Range(4, 124), 59, drift.Range(7, 13), drift.Range(3, 5), Canvas2D.Vertical(54, 64, (0f, EnemyPainter.Snow), (1f, EnemyPainter.SnowShade)));
     }
 
     private static void ThornWheel(Canvas2D c)

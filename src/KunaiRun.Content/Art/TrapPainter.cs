@@ -50,6 +50,7 @@ public static class TrapPainter
             Bottom(list, $"door_leaf_{t.Name}", 96, 280, c => DoorLeaf(c, t));
         }
         Bottom(list, "spikes_temple", 128, 48, SpikesTemple);
+        Bottom(list, "thorns_temple", 128, 64, c => PropPainter.Thorns(c, frosted: true));
         Bottom(list, "gate_blade", 44, 370, GateBlade);
         Centre(list, "cleaver_blade", 150, 130, CleaverBlade);
         list.Add(new SpriteDefinition("cleaver_chain", 24, 340, new Vector2(12, 0), ArtLibrary.PixelsPerUnit, Chain, "trap"));

@@ -189,7 +189,7 @@ public class ArtLibraryTests
     [InlineData("fx_dust")] [InlineData("fx_puff")] [InlineData("fx_spark")] [InlineData("fx_land")]
     [InlineData("swordsman_torso")] [InlineData("archer_bow")] [InlineData("enemy_ninja_head")]
     [InlineData("crate")] [InlineData("vase")] [InlineData("diamond")] [InlineData("heart")] [InlineData("checkpoint_lantern")]
-    [InlineData("finish_gate")] [InlineData("rope_node")] [InlineData("spikes")] [InlineData("thorns")] [InlineData("flame")]
+    [InlineData("finish_gate")] [InlineData("rope_node")] [InlineData("spikes")] [InlineData("thorns")] [InlineData("thorns_temple")] [InlineData("flame")]
     [InlineData("fire_nozzle")] [InlineData("fire_nozzle_glow")] [InlineData("fire_spout")] [InlineData("fire_spout_glow")]
     [InlineData("fire_spout_jaw")] [InlineData("fx_flame")] [InlineData("fx_ember")] [InlineData("fire_orb")]
     [InlineData("boulder_rough")] [InlineData("boulder_rough_snow")] [InlineData("rock_ledge")] [InlineData("rock_ledge_snow")]

@@ -92,5 +92,9 @@ public sealed class TrapsCourseTests
         Assert.DoesNotContain(themed, n => n.Contains(other, StringComparison.Ordinal));
         foreach (var piece in new[] { "trap_slot", "cleaver_gantry", "blade_gate", "wooden_arm", "thorn_wall", "trap_hinge", "door_frame", "door_leaf", "log_post", "brittle_wall" })
             Assert.Contains(themed, n => n.StartsWith(piece + own, StringComparison.Ordinal));
+        // the spikes and the thorns keep the dusk's plain names and have frosted looks at the temple
+        var strips = EngineObject.FindObjectsOfType<SpriteRenderer>(includeInactive: true).Select(r => r.Sprite?.Name ?? "")
+            .Where(n => n.StartsWith("spikes", StringComparison.Ordinal) || n.StartsWith("thorns", StringComparison.Ordinal)).Distinct().Order();
+        Assert.Equal(own == "_temple" ? ["spikes_temple", "thorns_temple"] : new[] { "spikes", "thorns" }, strips);
     }
 }
