@@ -48,6 +48,7 @@ public static class UiPainter
         Add(list, "panel", 128, 128, Panel);
         Add(list, "button_frame", 192, 192, ButtonFrame);
         Add(list, "button_rect", 256, 96, ButtonRect);
+        Add(list, "badge", 256, 72, Badge);
         Add(list, "cooldown_ring", 192, 192, CooldownRing);
         Add(list, "aim_arrow", 256, 64, AimArrow);
         Add(list, "death_vignette", 256, 256, Vignette);
@@ -279,6 +280,14 @@ public static class UiPainter
     {
         c.FillRoundRect(0, 0, 256, 96, 30, Hex("#0d0b10d8"));
         c.Fill(new PathBuilder().RoundRect(1, 1, 254, 94, 29).RoundRect(5, 5, 246, 86, 25, hole: true), Hex("#f4efe680"));
+    }
+
+    private static void Badge(Canvas2D c)
+    {
+        // a gold ribbon for dark words ("New best"): a pill lit from above with a bright rim; its ends fit
+        // in 36 pixels for nine-slice stretching
+        c.FillRoundRect(2, 2, 252, 68, 34, Canvas2D.Vertical(2, 70, (0f, Hex("#ffe58a")), (0.55f, Gold), (1f, Hex("#c8912e"))));
+        c.Fill(new PathBuilder().RoundRect(2, 2, 252, 68, 34).RoundRect(6, 6, 244, 60, 30, hole: true), Hex("#fff4d0"));
     }
 
     private static void CooldownRing(Canvas2D c)

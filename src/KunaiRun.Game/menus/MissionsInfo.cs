@@ -2,7 +2,8 @@ namespace KunaiRun.Game;
 
 /// <summary>
 /// The mission information box of the level selection: a hint while no level is selected, else the
-/// selected level's three missions (icon, threshold, a tick when once completed) and its play button.
+/// selected level's three missions (icon, threshold, a tick when once completed), its records and its
+/// play button.
 /// </summary>
 public class MissionsInfo : Behaviour
 {
@@ -31,6 +32,8 @@ public class MissionsInfo : Behaviour
     public float scaleHp = 1f;
     public float scaleSkull = 1f;
     public float scaleFlag = 1f;
+    /// <summary>The selected level's best time and most diamonds, under its missions.</summary>
+    public LevelRecordsInfo? records;
     private int currentLevelIndex;
     private Subscription<LevelsPanel, LevelsPanel.BackButton>? back;
 
@@ -76,6 +79,7 @@ public class MissionsInfo : Behaviour
     {
         currentLevelIndex = index + LevelButtons.ScenesBeforeLevels;
         for (var i = 0; i < reqs.Length; i++) SetMissionsInfo(reqs[i], i < success.Length && success[i], i);
+        records?.Show(index);
     }
 
     public void SetMissionsInfo(StarRequirement req, bool state, int index)

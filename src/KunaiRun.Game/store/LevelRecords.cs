@@ -37,6 +37,17 @@ public static class LevelRecords
         return (faster, more);
     }
 
+    /// <summary>
+    /// A record time as the clock shows it, with its hundredths: 2550 gives "00 : 25.50" ("00 : 25,50" in
+    /// Turkish, which writes its decimals after a comma).
+    /// </summary>
+    public static string FormatTime(int hundredths, bool turkish)
+    {
+        var whole = Math.Max(0, hundredths) / 100;
+        var part = Math.Max(0, hundredths) % 100;
+        return GamePlayManager.AdjustTheTime(whole) + (turkish ? "," : ".") + part.ToString("00", CultureInfo.InvariantCulture);
+    }
+
     private static int? Stored(string key) => Prefs.HasKey(key) ? Prefs.GetInt(key) : null;
 
     private static bool NumberedKey(string key, string prefix) =>

@@ -52,6 +52,35 @@ public sealed class Level01Tests
         Assert.Equal(new[] { "icon_star", "icon_star", "icon_star" }, new[] { Star(1), Star(2), Star(3) });
     }
 
+    [Theory]
+    // the records kept before the run (none, or a time in hundredths and diamonds), the language, and which ribbons pop up
+    [InlineData(null, null, "English", true, true, "New best!")]
+    [InlineData(1, 999, "English", false, false, null)]
+    [InlineData(999999, 999, "Turkish", true, false, "Yeni rekor!")]
+    [InlineData(1, 0, "Turkish", false, true, "Yeni rekor!")]
+    public void TheMissionsPanelSaysNewBestByEachRecordTheRunBeat(int? bestTime, int? mostDiamonds, string language, bool timeRibbon, bool diamondsRibbon, string? words)
+    {
+        var store = KeyValueStore.InMemory();
+        store.SetString("Language", language);
+        store.SetInt("LanguageChecked", 1);
+        if (bestTime is { } t) store.SetInt("best1", t);
+        if (mostDiamonds is { } d) store.SetInt("bestdiamonds1", d);
+        using var run = new SandboxRun("level01", store: store);
+        Assert.True(run.PlayToEnd(), "the run did not end");
+        var summary = run.Harness.Runtime.AllObjects.Single(o => o.Name == "MissionsPanel").Transform.Find("Summary")!;
+        var time = summary.Find("TimeBest")!.GameObject;
+        var diamonds = summary.Find("DiamondsBest")!.GameObject;
+        Assert.False(time.ActiveSelf || diamonds.ActiveSelf, "the ribbons wait for the stars");
+        // the ribbons come after the stars: by then every one the run earned is up
+        Assert.True(run.Harness.StepUntil(() => run.Harness.Runtime.AllObjects.Any(o => o.Name == "WinPanel" && o.ActiveInHierarchy), 6f));
+        run.Harness.StepSeconds(1f);
+        Assert.Equal((timeRibbon, diamondsRibbon), (time.ActiveSelf, diamonds.ActiveSelf));
+        Assert.Equal((timeRibbon, diamondsRibbon), run.Manager.LastRecords);
+        foreach (var ribbon in new[] { time, diamonds }.Where(r => r.ActiveSelf))
+            Assert.Equal(words, ribbon.Transform.Find("Label")!.GetComponent<Text>()!.Value);
+        Assert.Equal(timeRibbon ? (int)MathF.Round(run.Manager.TotalTime * 100f) : bestTime, store.GetInt("best1"));
+    }
+
     [Fact]
     public void HeartsAreNeverSeenAndDiamondsComeBackAfterADeath()
     {

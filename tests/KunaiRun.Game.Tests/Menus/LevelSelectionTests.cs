@@ -165,6 +165,29 @@ public sealed class LevelSelectionTests : MenuTestBase
         Assert.Equal("heart", w.At(box + "/Info/Row3/Icon").GetComponent<Image>()!.Sprite!.Name);
     }
 
+    [Theory]
+    [InlineData("English", "Best", "00 : 25.50", "No record yet")]
+    [InlineData("Turkish", "Rekor", "00 : 25,50", "Henüz rekor yok")]
+    public void Selecting_a_level_shows_its_best_time_and_most_diamonds_or_that_it_has_none(string language, string label, string time, string none)
+    {
+        Seed(("LanguageChecked", 1), ("Language", language), ("level2", 1), ("best1", 2550), ("bestdiamonds1", 12));
+        using var w = new MenuWorld(Data, levels: 28).Load("menu");
+        w.OpenLevelSelection();
+        var records = "MenuCanvas/LevelsPanel/MissionsInfo/Info/Records";
+        w.Tap(w.LevelButton(1).Transform.Find("Button")!.GameObject);
+        Assert.Equal(label, w.At(records + "/Label").GetComponent<Text>()!.Value);
+        Assert.True(w.At(records + "/Values").ActiveSelf);
+        Assert.False(w.At(records + "/NoRecord").ActiveSelf);
+        Assert.Equal(time, w.At(records + "/Values/Time").GetComponent<Text>()!.Value);
+        Assert.Equal("12", w.At(records + "/Values/Diamonds").GetComponent<Text>()!.Value);
+
+        // a level not won yet says so
+        w.Tap(w.LevelButton(2).Transform.Find("Button")!.GameObject);
+        Assert.False(w.At(records + "/Values").ActiveSelf);
+        Assert.True(w.At(records + "/NoRecord").ActiveSelf);
+        Assert.Equal(none, w.At(records + "/NoRecord").GetComponent<Text>()!.Value);
+    }
+
     [Fact]
     public void A_locked_level_cannot_be_selected_through_its_cover()
     {
