@@ -22,6 +22,7 @@ public static class PerformanceReport
     public static void Run(string[] args)
     {
         if (args.Length >= 1 && args[0] == "alloc-types") { AllocationTypes(); return; }
+        if (args.Length >= 2 && args[0] == "batch-trace") { BatchTrace(args[1]); return; }
         if (args.Length >= 2 && args[0] == "play-alone")
         {
             // A count after the scene plays it that many times more first: a warm process to profile.
@@ -159,6 +160,30 @@ public static class PerformanceReport
             player.Output = _ => { };
         }
         return (h, player);
+    }
+
+    /// <summary>What each batch of the scene's busiest drawn frame binds, in order: where the batches go.</summary>
+    private static void BatchTrace(string scene)
+    {
+        var graphics = new CountingGraphics { Trace = new List<string>() };
+        var (h, player) = Start(scene, graphics);
+        using (h)
+        {
+            var worst = new List<string>();
+            var worstAt = 0;
+            for (var frame = 0; player?.ExitCode is null && frame < 60 * 400; frame++)
+            {
+                graphics.BeginFrame();
+                h.Runtime.Frame(Frame);
+                if (frame > 60 && graphics.Batches > worst.Count(l => !l.StartsWith("--", StringComparison.Ordinal)))
+                {
+                    worst = new List<string>(graphics.Trace);
+                    worstAt = frame;
+                }
+            }
+            Console.WriteLine($"{scene}: frame {worstAt} ({worstAt / 60f:0.0} s) draws {worst.Count(l => !l.StartsWith("--", StringComparison.Ordinal))} batches:");
+            foreach (var line in worst) Console.WriteLine("  " + line);
+        }
     }
 
     /// <summary>Plays the scene by its solution (or lets the ninja run for a minute when it has none).</summary>

@@ -81,20 +81,33 @@ public sealed class BenchPan : Behaviour
 
 /// <summary>
 /// A drawing backend that only counts what it is asked to draw, and the batches the window would send for it:
-/// a new one at each begin and each change of texture. Textures share atlas pages as the window packs them,
-/// flat colour stays on the page bound (its white patch), text binds the font's texture.
+/// a new one at each begin and each change of texture. Textures share atlas pages as the window packs them
+/// (those first drawn in screen space on the text page with the font's glyphs), flat colour stays on the page
+/// bound (its white patch) or starts on the page its space drew with last.
 /// </summary>
 public sealed class CountingGraphics : IGraphicsBackend
 {
-    private static readonly object Shapes = new(); // flat colour with no page bound: the window's white texture
-    private static readonly object Font = new();
+    private static readonly object Shapes = new(); // flat colour with no page to draw on: the window's white texture
     private readonly AtlasPacker atlas = new();
-    private readonly Dictionary<Texture2D, object> placed = new();
+    private readonly Dictionary<(Texture2D, bool Screen), object> placed = new(); // a place per space, as the window keeps
     private readonly List<object> pages = new();
+    private readonly int textPage;
     private object? bound;
     private bool boundIsPage;
+    private bool inScreen;
+    private object? lastWorldPage;
+    private string drawing = "";
+
+    public CountingGraphics()
+    {
+        textPage = atlas.StartScreenPage(KunaiRun.Content.Font.GameFont.Shared.AtlasHeight);
+        pages.Add(new object());
+    }
 
     public long Calls;
+
+    /// <summary>When set, what each batch of the frame binds (a page, a texture by name, shapes).</summary>
+    public List<string>? Trace;
 
     /// <summary>Batches since <see cref="BeginFrame"/>.</summary>
     public int Batches { get; private set; }
@@ -102,30 +115,46 @@ public sealed class CountingGraphics : IGraphicsBackend
     public int ScreenWidth => 1280;
     public int ScreenHeight => 720;
 
-    public void BeginFrame() => Batches = 0;
+    public void BeginFrame()
+    {
+        Batches = 0;
+        Trace?.Clear();
+    }
 
-    public void BeginWorld(Vector2 center, float orthographicSize, Rect viewportPixels) => bound = null;
-    public void BeginScreen() => bound = null;
-    public void End() => bound = null;
+    public void BeginWorld(Vector2 center, float orthographicSize, Rect viewportPixels) => Begin(false, "-- world");
+    public void BeginScreen() => Begin(true, "-- screen");
+    public void End() { bound = null; inScreen = false; }
     public void DrawQuad(Texture2D? texture, in Quad quad, Color tint) { Calls++; if (texture is null) BindShapes(); else BindTexture(texture); }
     public void DrawTriangles(ReadOnlySpan<Vector2> points, Color color) { Calls++; BindShapes(); }
     public void DrawLine(Vector2 from, Vector2 to, float width, Color color) { Calls++; BindShapes(); }
-    public void DrawText(ReadOnlySpan<char> text, Vector2 topLeft, float size, Color color) { Calls++; Bind(Font, false); }
+    public void DrawText(ReadOnlySpan<char> text, Vector2 topLeft, float size, Color color) { Calls++; drawing = "text"; Bind(pages[textPage], true); }
     public Vector2 MeasureText(ReadOnlySpan<char> text, float size) => new(text.Length * size * 0.5f, size);
+
+    private void Begin(bool screen, string label)
+    {
+        bound = null;
+        inScreen = screen;
+        Trace?.Add(label);
+    }
 
     private void BindShapes()
     {
-        if (bound is null || !boundIsPage) Bind(Shapes, false);
+        drawing = "shapes";
+        if (bound is not null) { if (!boundIsPage) Bind(Shapes, false); return; }
+        var page = inScreen ? pages[textPage] : lastWorldPage;
+        if (page is null) Bind(Shapes, false);
+        else Bind(page, true);
     }
 
     private void BindTexture(Texture2D texture)
     {
-        if (!placed.TryGetValue(texture, out var where))
+        drawing = texture.Name;
+        if (!placed.TryGetValue((texture, inScreen), out var where))
         {
-            var slot = atlas.Place(texture.Width, texture.Height, texture.Smooth);
+            var slot = atlas.Place(texture.Width, texture.Height, texture.Smooth, inScreen);
             if (slot is not null && slot.Page == pages.Count) pages.Add(new object());
             where = slot is null ? texture : pages[slot.Page];
-            placed.Add(texture, where);
+            placed.Add((texture, inScreen), where);
         }
         Bind(where, !ReferenceEquals(where, texture));
     }
@@ -135,6 +164,8 @@ public sealed class CountingGraphics : IGraphicsBackend
         if (ReferenceEquals(texture, bound)) return;
         bound = texture;
         boundIsPage = isPage;
+        if (isPage && !inScreen) lastWorldPage = texture;
         Batches++;
+        Trace?.Add(ReferenceEquals(texture, Shapes) ? "shapes" : isPage ? $"page {pages.IndexOf(texture)} ({drawing})" : $"texture {((Texture2D)texture).Name} {((Texture2D)texture).Width}x{((Texture2D)texture).Height}");
     }
 }

@@ -8,7 +8,8 @@ namespace KunaiRun;
 /// <summary>
 /// Draws for the engine with raylib's batch: world space through an orthographic projection into the camera's
 /// viewport, screen space in pixels with the origin at the bottom-left. Textures are uploaded on first use and
-/// again whenever their version changes; text uses the game's distance-field font and a small shader.
+/// again whenever their version changes; text uses the game's distance-field font, whose glyphs share a page with the HUD's textures, and a small
+/// shader.
 /// </summary>
 public sealed unsafe class RaylibGraphics : IGraphicsBackend, IDisposable
 {
@@ -65,20 +66,27 @@ public sealed unsafe class RaylibGraphics : IGraphicsBackend, IDisposable
     private readonly List<R.Texture2D> pages = new();
     private readonly List<R.Texture2D> ownTextures = new();
     private byte[] extruded = Array.Empty<byte>();
-    private R.Texture2D fontAtlas;
+    private readonly int textPage; // the screen page whose top rows hold the font's glyphs
     private R.Shader shader;
     private bool hasShader;
     private uint whiteTexture;
 
-    // What the batch is drawing with now; flat colour stays on an atlas page through its white patch.
+    // What the batch is drawing with now (a page, or -1 with a texture of its own); flat colour stays on an
+    // atlas page through its white patch.
     private uint boundId;
-    private bool boundIsPage;
+    private int boundPage = -1;
+
+    // Where textures first drawn now are placed, and the page flat colour starts on when nothing is bound.
+    private bool inScreen;
+    private int lastWorldPage = -1;
 
     public RaylibGraphics(GameFont font, DevLogger log)
     {
         this.font = font;
         whiteTexture = R.Rlgl.GetTextureIdDefault();
         R.Rlgl.DisableBackfaceCulling(); // mirrored sprites (negative scale) wind the other way
+        textPage = atlas.StartScreenPage(font.AtlasHeight);
+        pages.Add(MakePage(textPage));
         UploadFont();
         shader = R.Raylib.LoadShaderFromMemory(VertexShader, FragmentShader);
         hasShader = R.Raylib.IsShaderValid(shader);
@@ -88,6 +96,7 @@ public sealed unsafe class RaylibGraphics : IGraphicsBackend, IDisposable
     public int ScreenWidth => R.Raylib.GetRenderWidth();
     public int ScreenHeight => R.Raylib.GetRenderHeight();
 
+    /// <summary>The font's distance ramp as white with that alpha, in the top-left corner of the text page.</summary>
     private void UploadFont()
     {
         var w = font.AtlasWidth;
@@ -102,13 +111,7 @@ public sealed unsafe class RaylibGraphics : IGraphicsBackend, IDisposable
             rgba[i * 4 + 3] = alpha[i];
         }
         fixed (byte* p = rgba)
-        {
-            var image = new R.Image { Data = p, Width = w, Height = h, Mipmaps = 1, Format = R.PixelFormat.UncompressedR8G8B8A8 };
-            fontAtlas = R.Raylib.LoadTextureFromImage(image);
-        }
-        R.Raylib.GenTextureMipmaps(ref fontAtlas);
-        R.Raylib.SetTextureFilter(fontAtlas, R.TextureFilter.Trilinear);
-        R.Raylib.SetTextureWrap(fontAtlas, R.TextureWrap.Clamp);
+            R.Raylib.UpdateTextureRec(pages[textPage], new R.Rectangle(0, 0, w, h), p);
     }
 
     // ---- spaces --------------------------------------------------------------------------
@@ -116,6 +119,7 @@ public sealed unsafe class RaylibGraphics : IGraphicsBackend, IDisposable
     public void BeginWorld(Vector2 center, float orthographicSize, Rect viewportPixels)
     {
         Begin();
+        inScreen = false;
         var x = (int)MathF.Round(viewportPixels.X);
         var y = (int)MathF.Round(viewportPixels.Y);
         var w = Math.Max(1, (int)MathF.Round(viewportPixels.Width));
@@ -128,6 +132,7 @@ public sealed unsafe class RaylibGraphics : IGraphicsBackend, IDisposable
     public void BeginScreen()
     {
         Begin();
+        inScreen = true;
         Project(0, 0, ScreenWidth, ScreenHeight, 0, ScreenWidth, 0, ScreenHeight, -1, 1);
     }
 
@@ -137,6 +142,8 @@ public sealed unsafe class RaylibGraphics : IGraphicsBackend, IDisposable
         R.Rlgl.DrawRenderBatchActive();
         if (hasShader) R.Raylib.EndShaderMode();
         boundId = 0;
+        boundPage = -1;
+        inScreen = false;
         Project(0, 0, ScreenWidth, ScreenHeight, 0, ScreenWidth, ScreenHeight, 0, 0, 1);
     }
 
@@ -145,6 +152,7 @@ public sealed unsafe class RaylibGraphics : IGraphicsBackend, IDisposable
         R.Rlgl.DrawRenderBatchActive();
         if (hasShader) R.Raylib.BeginShaderMode(shader);
         boundId = 0;
+        boundPage = -1;
     }
 
     /// <summary>A viewport in window pixels and the orthographic view drawn into it.</summary>
@@ -160,28 +168,39 @@ public sealed unsafe class RaylibGraphics : IGraphicsBackend, IDisposable
 
     // ---- drawing -------------------------------------------------------------------------
 
-    /// <summary>What the backend keeps for a texture: its place on an atlas page, or its own GPU texture.</summary>
+    /// <summary>
+    /// What the backend keeps for a texture: its places on atlas pages (one for the world, one for the screen,
+    /// each made when it is first drawn there, so a sprite the HUD shows too does not take the HUD off its
+    /// page), or its own GPU texture when it is too large for a page.
+    /// </summary>
     private sealed class Uploaded
     {
-        public AtlasSlot? Slot;
+        public AtlasSlot? WorldSlot, ScreenSlot;
+        public bool WorldPlaced, ScreenPlaced;
         public R.Texture2D Own;
     }
 
-    /// <summary>The texture's pixels on the GPU, uploaded on first use and again when they changed.</summary>
-    private Uploaded Upload(Texture2D texture)
+    /// <summary>The texture's pixels on the GPU for the space drawn now: uploaded on first use there and again
+    /// when they changed. Returns its slot, or null when it is drawn from its own texture.</summary>
+    private AtlasSlot? Upload(Texture2D texture, out Uploaded up)
     {
-        if (texture.BackendHandle is Uploaded known && texture.BackendVersion == texture.Version) return known;
-        var up = texture.BackendHandle as Uploaded;
-        if (up is null)
+        if (texture.BackendHandle is Uploaded known) up = known;
+        else texture.BackendHandle = up = new Uploaded();
+        if (texture.BackendVersion != texture.Version)
         {
-            up = new Uploaded { Slot = atlas.Place(texture.Width, texture.Height, texture.Smooth) };
-            if (up.Slot is { } placed && placed.Page == pages.Count) pages.Add(MakePage(atlas.IsSmooth(placed.Page)));
-            texture.BackendHandle = up;
+            if (up.WorldSlot is { } world) UploadToPage(texture, world);
+            if (up.ScreenSlot is { } screen) UploadToPage(texture, screen);
+            if (up.Own.Id != 0) UploadOwn(texture, up);
+            texture.BackendVersion = texture.Version;
         }
-        if (up.Slot is { } slot) UploadToPage(texture, slot);
-        else UploadOwn(texture, up);
-        texture.BackendVersion = texture.Version;
-        return up;
+        if (inScreen ? up.ScreenPlaced : up.WorldPlaced) return inScreen ? up.ScreenSlot : up.WorldSlot;
+        var slot = atlas.Place(texture.Width, texture.Height, texture.Smooth, inScreen);
+        if (slot is { } placed && placed.Page == pages.Count) pages.Add(MakePage(placed.Page));
+        if (inScreen) (up.ScreenSlot, up.ScreenPlaced) = (slot, true);
+        else (up.WorldSlot, up.WorldPlaced) = (slot, true);
+        if (slot is not null) UploadToPage(texture, slot);
+        else if (up.Own.Id == 0) UploadOwn(texture, up);
+        return slot;
     }
 
     private void UploadOwn(Texture2D texture, Uploaded up)
@@ -201,17 +220,18 @@ public sealed unsafe class RaylibGraphics : IGraphicsBackend, IDisposable
         }
     }
 
-    private R.Texture2D MakePage(bool smooth)
+    private R.Texture2D MakePage(int index)
     {
-        const int size = AtlasPacker.PageSize;
-        var id = R.Rlgl.LoadTexture(null, size, size, R.PixelFormat.UncompressedR8G8B8A8, 1);
-        var page = new R.Texture2D { Id = id, Width = size, Height = size, Mipmaps = 1, Format = R.PixelFormat.UncompressedR8G8B8A8 };
-        R.Raylib.SetTextureFilter(page, smooth ? R.TextureFilter.Bilinear : R.TextureFilter.Point);
+        int w = atlas.PageWidth(index), h = atlas.PageHeight(index);
+        var id = R.Rlgl.LoadTexture(null, w, h, R.PixelFormat.UncompressedR8G8B8A8, 1);
+        var page = new R.Texture2D { Id = id, Width = w, Height = h, Mipmaps = 1, Format = R.PixelFormat.UncompressedR8G8B8A8 };
+        R.Raylib.SetTextureFilter(page, atlas.IsSmooth(index) ? R.TextureFilter.Bilinear : R.TextureFilter.Point);
         R.Raylib.SetTextureWrap(page, R.TextureWrap.Clamp);
         const int side = AtlasPacker.WhiteSide;
         var white = stackalloc byte[side * side * 4];
         new Span<byte>(white, side * side * 4).Fill(255);
-        R.Raylib.UpdateTextureRec(page, new R.Rectangle(0, 0, side, side), white);
+        var (x, y) = atlas.WhiteCorner(index);
+        R.Raylib.UpdateTextureRec(page, new R.Rectangle(x, y, side, side), white);
         return page;
     }
 
@@ -238,10 +258,11 @@ public sealed unsafe class RaylibGraphics : IGraphicsBackend, IDisposable
             R.Raylib.UpdateTextureRec(pages[slot.Page], new R.Rectangle(slot.X - b, slot.Y - b, ew, eh), p);
     }
 
-    private void Bind(uint id, bool isPage)
+    private void Bind(uint id, int page)
     {
         boundId = id;
-        boundIsPage = isPage;
+        boundPage = page;
+        if (page >= 0 && !inScreen) lastWorldPage = page;
         R.Rlgl.SetTexture(id);
     }
 
@@ -256,35 +277,38 @@ public sealed unsafe class RaylibGraphics : IGraphicsBackend, IDisposable
             Corners(quad.P0, quad.P1, quad.P2, quad.P3, white, white, white, white, tint);
             return;
         }
-        var up = Upload(texture);
-        if (up.Slot is { } slot)
+        if (Upload(texture, out var up) is { } slot)
         {
-            Prepare(pages[slot.Page].Id, true);
+            Prepare(pages[slot.Page].Id, slot.Page);
             Corners(quad.P0, quad.P1, quad.P2, quad.P3, slot.MapUv(quad.Uv0), slot.MapUv(quad.Uv1), slot.MapUv(quad.Uv2), slot.MapUv(quad.Uv3), tint);
         }
         else
         {
-            Prepare(up.Own.Id, false);
+            Prepare(up.Own.Id, -1);
             Corners(quad.P0, quad.P1, quad.P2, quad.P3, quad.Uv0, quad.Uv1, quad.Uv2, quad.Uv3, tint);
         }
     }
 
     /// <summary>Makes room for one more quad in the batch and draws with that texture.</summary>
-    private void Prepare(uint id, bool isPage)
+    private void Prepare(uint id, int page)
     {
         R.Rlgl.CheckRenderBatchLimit(4);
-        Bind(id, isPage);
+        Bind(id, page);
     }
 
-    /// <summary>The page now bound when there is one (its white patch), else raylib's white texture.</summary>
+    /// <summary>
+    /// A white patch to draw flat colour with: the bound page's; with nothing bound, the page the space drew
+    /// with last (the text page on screen), so shapes do not start a batch of their own; else raylib's white.
+    /// </summary>
     private Vector2 BindWhite()
     {
-        if (boundId != 0 && boundIsPage)
+        var page = boundPage >= 0 ? boundPage : boundId != 0 ? -1 : inScreen ? textPage : lastWorldPage;
+        if (page >= 0)
         {
-            Prepare(boundId, true);
-            return AtlasPacker.WhiteUv;
+            Prepare(pages[page].Id, page);
+            return atlas.WhiteUv(page);
         }
-        Prepare(whiteTexture, false);
+        Prepare(whiteTexture, -1);
         return new Vector2(0.5f, 0.5f);
     }
 
@@ -328,8 +352,8 @@ public sealed unsafe class RaylibGraphics : IGraphicsBackend, IDisposable
         var scale = size / GameFont.LineHeightUnits;
         var penX = topLeft.X;
         var baseline = topLeft.Y - GameFont.BaselineFromTop * scale;
-        var aw = (float)font.AtlasWidth;
-        var ah = (float)font.AtlasHeight;
+        var aw = (float)atlas.PageWidth(textPage);
+        var ah = (float)atlas.PageHeight(textPage);
         var shift = hasShader ? TextUOffset : 0f;
         foreach (var c in text)
         {
@@ -351,7 +375,7 @@ public sealed unsafe class RaylibGraphics : IGraphicsBackend, IDisposable
                 var u1 = (g.AtlasX + g.AtlasWidth) / aw + shift;
                 var v0 = g.AtlasY / ah;
                 var v1 = (g.AtlasY + g.AtlasHeight) / ah;
-                Prepare(fontAtlas.Id, false);
+                Prepare(pages[textPage].Id, textPage);
                 Corners(new Vector2(left, bottom), new Vector2(right, bottom), new Vector2(right, top), new Vector2(left, top),
                     new Vector2(u0, v1), new Vector2(u1, v1), new Vector2(u1, v0), new Vector2(u0, v0), color);
             }
@@ -384,7 +408,6 @@ public sealed unsafe class RaylibGraphics : IGraphicsBackend, IDisposable
         ownTextures.Clear();
         foreach (var t in pages) R.Raylib.UnloadTexture(t);
         pages.Clear();
-        R.Raylib.UnloadTexture(fontAtlas);
         if (hasShader) R.Raylib.UnloadShader(shader);
     }
 }
