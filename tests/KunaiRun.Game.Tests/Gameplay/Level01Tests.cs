@@ -104,33 +104,82 @@ public sealed class Level01Tests
 
 public sealed class RetryTests
 {
-    [Fact]
-    public void RetryReloadsTheLevelThroughTheLoadingSceneWithEveryCounterAtZero()
+    [Theory]
+    [InlineData("retry")]          // the retry button's operation
+    [InlineData("R")]              // the restart key in play
+    [InlineData("gamepad")]        // the restart button of a gamepad
+    [InlineData("R paused")]       // the restart key on the pause panel
+    [InlineData("pause button")]   // the pause panel's retry button, tapped
+    public void RetryReloadsTheLevelThroughTheLoadingSceneWithEveryCounterAtZero(string how)
     {
         using var run = new SandboxRun("level01");
         var h = run.Harness;
+        h.Step(2);
+        var start = run.Ninja.Transform.Position;
+        var firstRespawn = CheckpointManager.instance!.LastCheckpoint;
         Assert.True(h.StepUntil(() => run.Manager.CollectedDiamond >= 4, 15f));
         run.Ninja.PlayerDie();
-        h.StepSeconds(1.5f);
+        // back at the checkpoint and running again, so that the pause panel can open
+        Assert.True(h.StepUntil(() => !run.Ninja.PlayerDied, 8f));
+        h.StepSeconds(1f);
         var old = run.Manager;
         Assert.True(old.DiedOnce);
         Assert.True(old.TotalTime > 3f);
 
-        GamePlayUI.instance!.RetryButton();
         var scenes = new List<string>();
-        for (var i = 0; i < 2000 && !(SceneManager.GetActiveScene().Name == "level01" && GamePlayManager.instance is { } m && m != old); i++)
+        void Step()
         {
             h.Step();
             scenes.Add(SceneManager.GetActiveScene().Name);
         }
+        void Press(Action press, Action release)
+        {
+            press();
+            Step();
+            release();
+            Step();
+        }
+        void Pause() => Press(() => run.Input.Press(Key.Escape), () => run.Input.Release(Key.Escape));
+        GameObject Find(string name) => h.Runtime.AllObjects.First(o => o.Name == name && o.ActiveInHierarchy);
+        switch (how)
+        {
+            case "retry": GamePlayUI.instance!.RetryButton(); break;
+            case "R": Press(() => run.Input.Press(Key.R), () => run.Input.Release(Key.R)); break;
+            case "gamepad": Press(() => run.Input.Press(GamepadButton.LeftShoulder), () => run.Input.Release(GamepadButton.LeftShoulder)); break;
+            case "R paused":
+                Pause();
+                Assert.Equal(0f, Time.TimeScale);
+                Press(() => run.Input.Press(Key.R), () => run.Input.Release(Key.R));
+                break;
+            default:
+                Pause();
+                var button = Find("StopPanel").Transform.Find("RetryButton")!.GameObject;
+                Press(() => run.Input.PressOn(button), () => run.Input.ReleasePointer());
+                break;
+        }
+        for (var i = 0; i < 2000 && !(SceneManager.GetActiveScene().Name == "level01" && GamePlayManager.instance is { } m && m != old); i++) Step();
         Assert.Contains("loading", scenes);
+        Assert.Single(scenes.Where((s, i) => s == "loading" && (i == 0 || scenes[i - 1] != "loading")));
         var fresh = GamePlayManager.instance!;
         Assert.True(old.IsDestroyed);
+        h.Step(2);
         Assert.Equal(0, fresh.CollectedDiamond);
         Assert.Equal(0, fresh.DiedEnemyCount);
         Assert.Equal(0f, fresh.TotalTime);
         Assert.False(fresh.DiedOnce);
         Assert.False(fresh.IsGameStarted, "a retried level opens with its countdown");
         Assert.Equal(3, SceneManager.GetActiveScene().BuildIndex);
+        // the ninja stands where the level starts, and a death now would bring it back there
+        var at = PlayerController.instance!.Transform.Position;
+        Assert.Equal(start.X, at.X);
+        Assert.InRange(at.Y, start.Y - 0.1f, start.Y + 0.1f);
+        Assert.Equal(firstRespawn, CheckpointManager.instance!.LastCheckpoint);
+        Assert.Equal(1f, Time.TimeScale);
+        var hud = GamePlayUI.instance!;
+        Assert.Equal("00 : 00", hud.timerText!.Value);
+        Assert.EndsWith("0", hud.coinCountText!.Value, StringComparison.Ordinal);
+        // and the fresh level plays on: its clock starts after the countdown
+        Assert.True(h.StepUntil(() => fresh.TotalTime > 1f, 6f));
+        Assert.Equal("level01", SceneManager.GetActiveScene().Name);
     }
 }
