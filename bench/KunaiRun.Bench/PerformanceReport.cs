@@ -23,6 +23,7 @@ public static class PerformanceReport
     {
         if (args.Length >= 1 && args[0] == "alloc-types") { AllocationTypes(); return; }
         if (args.Length >= 2 && args[0] == "batch-trace") { BatchTrace(args[1]); return; }
+        if (args.Length >= 1 && args[0] == "alloc-sources") { AllocationSources(args.Length > 1 ? args[1..] : GameContent.PlayableScenes().ToArray()); return; }
         if (args.Length >= 2 && args[0] == "play-alone")
         {
             // A count after the scene plays it that many times more first: a warm process to profile.
@@ -160,6 +161,37 @@ public static class PerformanceReport
             player.Output = _ => { };
         }
         return (h, player);
+    }
+
+    /// <summary>
+    /// Which hook of which component type, or which part of the frame, allocates after the first second of
+    /// each scene, summed over the scenes, the largest first.
+    /// </summary>
+    private static void AllocationSources(string[] scenes)
+    {
+        var all = new Dictionary<string, (long Bytes, int Times, HashSet<string> Scenes)>();
+        foreach (var scene in scenes)
+        {
+            var (h, player) = Start(scene, new CountingGraphics());
+            using (h)
+            {
+                var probe = new AllocationProbe();
+                h.Step(60);
+                h.Runtime.Probe = probe;
+                probe.Clear();
+                while (player?.ExitCode is null && h.Time.FrameCount < 60 * 400) h.Step(1);
+                h.Runtime.Probe = null;
+                foreach (var ((type, part), total) in probe.Totals)
+                {
+                    var name = $"{type?.Name ?? "-"} {part}";
+                    if (!all.TryGetValue(name, out var known)) known = (0L, 0, new HashSet<string>());
+                    known.Scenes.Add(scene);
+                    all[name] = (known.Bytes + total.Bytes, known.Times + total.Times, known.Scenes);
+                }
+            }
+        }
+        foreach (var (name, (bytes, times, where)) in all.OrderByDescending(e => e.Value.Times))
+            Console.WriteLine($"{times,6} runs {bytes / 1024.0,9:0.0} KiB  {name}  ({where.Count} scenes: {string.Join(' ', where.Take(4))}{(where.Count > 4 ? " ..." : "")})");
     }
 
     /// <summary>What each batch of the scene's busiest drawn frame binds, in order: where the batches go.</summary>

@@ -11,6 +11,7 @@ public sealed class AudioSystem
 
     private readonly EngineRuntime runtime;
     private readonly List<ActiveVoice> active = new(MaxVoices);
+    private readonly Stack<ActiveVoice> spare = new(MaxVoices); // voices' records kept for reuse, so starting a sound allocates nothing
     private IAudioBackend backend;
     private float masterVolume = 1f;
     private bool masterMute;
@@ -29,6 +30,7 @@ public sealed class AudioSystem
         set
         {
             ArgumentNullException.ThrowIfNull(value);
+            for (var i = 0; i < active.Count; i++) Release(active[i]);
             active.Clear();
             backend = value;
         }
@@ -94,10 +96,13 @@ public sealed class AudioSystem
             backend.Stop(v.Id);
             active.RemoveAt(victim);
             v.Owner.VoiceEnded(v.Id);
+            Release(v);
         }
         var id = backend.Play(clip, Effective(volume), pitch, loop);
         if (id == 0) return 0;
-        active.Add(new ActiveVoice { Id = id, Owner = owner, Priority = priority, Volume = volume });
+        var voice = spare.Count > 0 ? spare.Pop() : new ActiveVoice();
+        (voice.Id, voice.Owner, voice.Priority, voice.Volume, voice.PausedBySource) = (id, owner, priority, volume, false);
+        active.Add(voice);
         if (paused) backend.SetPaused(id, true);
         return id;
     }
@@ -107,7 +112,7 @@ public sealed class AudioSystem
         if (id == 0) return;
         backend.Stop(id);
         for (var i = 0; i < active.Count; i++)
-            if (active[i].Id == id) { active.RemoveAt(i); break; }
+            if (active[i].Id == id) { Release(active[i]); active.RemoveAt(i); break; }
     }
 
     internal void SetVolume(int id, float volume)
@@ -145,7 +150,14 @@ public sealed class AudioSystem
             if (v.PausedBySource || paused || backend.IsPlaying(v.Id)) continue;
             active.RemoveAt(i);
             v.Owner.VoiceEnded(v.Id);
+            Release(v);
         }
+    }
+
+    private void Release(ActiveVoice v)
+    {
+        v.Owner = null!;
+        spare.Push(v);
     }
 
     private void RefreshVolumes()
@@ -156,7 +168,7 @@ public sealed class AudioSystem
     private sealed class ActiveVoice
     {
         public int Id;
-        public required AudioSource Owner;
+        public AudioSource Owner = null!;
         public int Priority;
         public float Volume;
         public bool PausedBySource;

@@ -82,11 +82,18 @@ public sealed partial class EngineRuntime : IDisposable
     /// One frame: scene change, input, clock, fixed steps (starts, FixedUpdate, physics, contacts,
     /// routines waiting for the step), starts, Update, routines, LateUpdate, visibility, drawing, destroys.
     /// </summary>
+    /// <summary>While set, counts what each hook and each part of the frame allocates.</summary>
+    public AllocationProbe? Probe { get; set; }
+
     public void Frame(float rawDelta)
     {
         MakeCurrent();
+        Probe?.Enter(null, "scene changes");
         Scenes.ApplyPending();
+        Probe?.Exit();
+        Probe?.Enter(null, "input");
         Input.Poll();
+        Probe?.Exit();
 
         var unscaled = Math.Clamp(float.IsFinite(rawDelta) ? rawDelta : 0f, 0f, EngineTime.MaxFrameDelta);
         var scaled = unscaled * Time.TimeScale;
@@ -116,16 +123,24 @@ public sealed partial class EngineRuntime : IDisposable
             var b = behaviours[i];
             if (b.Hooks.Update && b.Started && b.IsEnabledNow && !b.IsDestroying) Call(b, Hook.Update);
         }
+        Probe?.Enter(null, "routines");
         Routines.ResumeAfterUpdate();
+        Probe?.Exit();
         for (var i = 0; i < behaviours.Count; i++)
         {
             var b = behaviours[i];
             if (b.Hooks.LateUpdate && b.Started && b.IsEnabledNow && !b.IsDestroying) Call(b, Hook.LateUpdate);
         }
 
+        Probe?.Enter(null, "visibility");
         Rendering.UpdateVisibility();
+        Probe?.Exit();
+        Probe?.Enter(null, "drawing");
         Rendering.Draw();
+        Probe?.Exit();
+        Probe?.Enter(null, "end of frame");
         EndOfFrame();
+        Probe?.Exit();
     }
 
     /// <summary>
@@ -153,11 +168,17 @@ public sealed partial class EngineRuntime : IDisposable
                 var b = behaviours[i];
                 if (b.Hooks.FixedUpdate && b.Started && b.IsEnabledNow && !b.IsDestroying) Call(b, Hook.FixedUpdate);
             }
+            Probe?.Enter(null, "physics step");
             Physics.Step(Time.FixedDelta);
+            Probe?.Exit();
             Time.FixedTime += Time.FixedDelta;
             Time.FixedStepCount++;
+            Probe?.Enter(null, "contacts");
             Physics.DeliverContacts();
+            Probe?.Exit();
+            Probe?.Enter(null, "routines");
             Routines.ResumeAfterFixedStep();
+            Probe?.Exit();
         }
         finally
         {
@@ -208,8 +229,11 @@ public sealed partial class EngineRuntime : IDisposable
 
     internal enum Hook { Awake, OnEnable, Start, FixedUpdate, Update, LateUpdate, OnDisable, OnDestroy, OnApplicationQuit, OnBecameVisible, OnBecameInvisible }
 
+    private static readonly string[] HookNames = Enum.GetNames<Hook>();
+
     internal void Call(Behaviour b, Hook hook)
     {
+        Probe?.Enter(b.GetType(), HookNames[(int)hook]);
         try
         {
             switch (hook)
@@ -231,13 +255,19 @@ public sealed partial class EngineRuntime : IDisposable
         {
             Log.Write(LogLevel.Error, $"{hook} of {b} failed: {e}");
         }
+        finally
+        {
+            Probe?.Exit();
+        }
     }
 
     /// <summary>Runs a contact or message handler under the same error policy as the hooks.</summary>
     internal void Guard(Behaviour b, string what, Action<Behaviour> action)
     {
+        Probe?.Enter(b.GetType(), what);
         try { action(b); }
         catch (Exception e) when (!RethrowExceptions) { Log.Write(LogLevel.Error, $"{what} of {b} failed: {e}"); }
+        finally { Probe?.Exit(); }
     }
 
     // ---- objects and behaviours -------------------------------------------------------------

@@ -136,6 +136,7 @@ public sealed class RoutineScheduler
         {
             var top = c.Stack[^1];
             bool moved;
+            runtime.Probe?.Enter(c.Owner.GetType(), "routine");
             try
             {
                 moved = top.MoveNext();
@@ -145,6 +146,10 @@ public sealed class RoutineScheduler
                 runtime.Log.Write(LogLevel.Error, $"Routine of {c.Owner} failed: {e}");
                 Finish(c);
                 return;
+            }
+            finally
+            {
+                runtime.Probe?.Exit();
             }
             if (c.IsDone) return; // stopped from inside
             if (!moved)

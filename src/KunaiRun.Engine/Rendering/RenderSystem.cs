@@ -146,6 +146,7 @@ public sealed class RenderSystem
                 {
                     var r = renderers[i];
                     if (!r.IsVisible) continue;
+                    runtime.Probe?.Enter(r.GetType(), "drawing");
                     try
                     {
                         r.Render(g);
@@ -155,6 +156,10 @@ public sealed class RenderSystem
                         if (!loggedDrawFailure) runtime.Log.Write(LogLevel.Error, $"Drawing {r} failed: {e}");
                         loggedDrawFailure = true;
                     }
+                    finally
+                    {
+                        runtime.Probe?.Exit();
+                    }
                 }
                 g.End();
             }
@@ -163,6 +168,7 @@ public sealed class RenderSystem
         if (ScreenOverlay is { } overlay)
         {
             g.BeginScreen();
+            runtime.Probe?.Enter(null, "drawing the UI");
             try
             {
                 overlay(g);
@@ -171,6 +177,10 @@ public sealed class RenderSystem
             {
                 if (!loggedDrawFailure) runtime.Log.Write(LogLevel.Error, $"Drawing the UI failed: {e}");
                 loggedDrawFailure = true;
+            }
+            finally
+            {
+                runtime.Probe?.Exit();
             }
             g.End();
         }

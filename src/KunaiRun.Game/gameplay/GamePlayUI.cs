@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Globalization;
 
 namespace KunaiRun.Game;
@@ -68,7 +69,7 @@ public class GamePlayUI : Behaviour
     {
         coinUI?.TriggerAnim(triggerAnim);
         coinCount = count;
-        if (coinCountText is not null) coinCountText.Value = baseCoinText + count.ToString(CultureInfo.InvariantCulture);
+        if (coinCountText is not null) coinCountText.Value = CountText(baseCoinText, count);
         diamondLoss?.Shown(count);
     }
 
@@ -84,6 +85,12 @@ public class GamePlayUI : Behaviour
     }
 
     private static readonly string?[] ClockTexts = new string?[100 * 60];
+
+    // Each count's text is made once for the whole game too: the counter changes on every pickup.
+    private static readonly ConcurrentDictionary<(string Prefix, int Count), string> CountTexts = new();
+
+    private static string CountText(string prefix, int count) =>
+        CountTexts.GetOrAdd((prefix, count), static key => key.Prefix + key.Count.ToString(CultureInfo.InvariantCulture));
 
     private static string ClockText(int seconds)
     {
