@@ -50,6 +50,7 @@ public static class GameContent
             runtime.Log.Write(LogLevel.Error, "Animation data not loaded: " + e.Message);
         }
         LoadBindings(runtime, Path.Combine(root, "input", "bindings.json"));
+        KeyMap.Install(runtime); // the player's own keys, from the data folder, over those bindings
         if (codeScenes is not null) runtime.Scenes.AddSource(codeScenes);
         return JsonSceneSource.Install(runtime, root, ComponentAssemblies);
     }

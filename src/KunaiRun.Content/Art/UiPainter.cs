@@ -30,6 +30,7 @@ public static class UiPainter
         Icon(list, "icon_next", IconNext);
         Icon(list, "icon_home", IconHome);
         Icon(list, "icon_settings", IconSettings);
+        Icon(list, "icon_keys", IconKeys);
         Icon(list, "icon_sound", c => IconSound(c, true));
         Icon(list, "icon_sound_off", c => IconSound(c, false));
         Icon(list, "icon_music", c => IconMusic(c, true));
@@ -154,6 +155,17 @@ public static class UiPainter
         }
         c.Fill(new PathBuilder().Polygon(teeth), Glyph);
         c.FillCircle(64, 64, 15, Color.Clear, BlendMode.Erase);
+    }
+
+    private static void IconKeys(Canvas2D c)
+    {
+        // a keyboard: three rows of keys cut out of its body, the space bar in the middle of the last
+        c.FillRoundRect(10, 32, 108, 64, 12, Glyph);
+        for (var i = 0; i < 6; i++) c.Fill(new PathBuilder().RoundRect(19 + i * 16, 41, 11, 11, 3), Color.Clear, BlendMode.Erase);
+        for (var i = 0; i < 5; i++) c.Fill(new PathBuilder().RoundRect(27 + i * 16, 57, 11, 11, 3), Color.Clear, BlendMode.Erase);
+        c.Fill(new PathBuilder().RoundRect(19, 73, 11, 12, 3), Color.Clear, BlendMode.Erase);
+        c.Fill(new PathBuilder().RoundRect(36, 73, 56, 12, 4), Color.Clear, BlendMode.Erase);
+        c.Fill(new PathBuilder().RoundRect(98, 73, 11, 12, 3), Color.Clear, BlendMode.Erase);
     }
 
     private static void IconSound(Canvas2D c, bool on)

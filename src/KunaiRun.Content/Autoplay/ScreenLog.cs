@@ -7,7 +7,8 @@ namespace KunaiRun.Content.Autoplay;
 /// "Screen: paused" and so on), which button the keys' focus is on ("Focus: MenuCanvas/.../PlayButton") and
 /// which button is held down ("Pressed: ...") and how many keys are held ("Keys held: 0" once all are let
 /// go), so a script driving the real window with keys knows where it is. A screen is named once its buttons
-/// have come to rest (a menu that is still sliding in would let a key's finger slip off its button).
+/// have come to rest (a menu that is still sliding in would let a key's finger slip off its button). It says
+/// when the ninja jumps, too ("Ninja: jumped").
 /// </summary>
 public sealed class ScreenLog : Behaviour
 {
@@ -16,11 +17,15 @@ public sealed class ScreenLog : Behaviour
     public const string PressedPrefix = "Pressed: ";
     public const string KeysPrefix = "Keys held: ";
 
+    /// <summary>Said each time the ninja leaves the ground on a jump of its own (not a fall).</summary>
+    public const string JumpedMessage = "Ninja: jumped";
+
     private static readonly Key[] Keys = Enum.GetValues<Key>();
     private int keysHeld;
 
     private const int RestFrames = 6;
 
+    private bool jumpReady = true;
     private string? shown;
     private Button? focus;
     private Button? held;
@@ -42,6 +47,11 @@ public sealed class ScreenLog : Behaviour
             keysHeld = keys;
             DevLog.Info(KeysPrefix + keys.ToString(System.Globalization.CultureInfo.InvariantCulture));
         }
+        // the first jump is used up at the moment of the jump, and given back on landing
+        var ninja = PlayerController.instance;
+        var ready = ninja is null || ninja.FirstJumpAvailable;
+        if (jumpReady && !ready) DevLog.Info(JumpedMessage);
+        jumpReady = ready;
         var navigation = Runtime!.UI.Navigation;
         var focused = navigation.IsShowing ? navigation.Focused : null;
         if (!ReferenceEquals(focused, focus))
@@ -85,6 +95,8 @@ public sealed class ScreenLog : Behaviour
         var scene = SceneManager.GetActiveScene().Name;
         if (scene == "menu")
         {
+            if (ScreenTour.IsShown("SettingsCanvas/KeysPanel/Waiting")) return "keys-waiting";
+            if (ScreenTour.IsShown("SettingsCanvas/KeysPanel")) return "keys";
             if (ScreenTour.IsShown("SettingsCanvas/CreditsPanel")) return "credits";
             if (ScreenTour.IsShown("SettingsCanvas/SettingsPanel")) return "settings";
             if (ScreenTour.IsShown("MenuCanvas/RateNotice")) return "rate-notice";

@@ -6,8 +6,8 @@ namespace KunaiRun.Content.Autoplay;
 
 /// <summary>
 /// Walks every screen a player meets, as a player would (taps on the on-screen buttons, Escape to go
-/// back): the main menu, both pages of the level selection with a level selected, the settings and the
-/// credits, then level 1 played by its solution with its screen, the pause panel and the win panel. At
+/// back): the main menu, both pages of the level selection with a level selected, the settings, the key settings
+/// and the credits, then level 1 played by its solution with its screen, the pause panel and the win panel. At
 /// each screen it asks for a screenshot and checks that every button shown lies whole inside the window
 /// and that no two shown buttons overlap. At the end it prints one TOUR line and the problems, and asks
 /// the host to quit with 0 (no problem) or 1.
@@ -74,6 +74,12 @@ public sealed class ScreenTour : Behaviour
         yield return Until("the settings", () => Shown("SettingsCanvas/SettingsPanel"));
         yield return Seconds(0.6f);
         yield return Shot("menu-settings");
+        yield return Tap("SettingsCanvas/SettingsPanel/KeysButton");
+        yield return Until("the key settings", () => Shown("SettingsCanvas/KeysPanel"));
+        yield return Seconds(0.3f);
+        yield return Shot("menu-keys");
+        yield return Key(Engine.Key.Escape);
+        yield return Until("the settings from the keys", () => Shown("SettingsCanvas/SettingsPanel"));
         yield return Tap("SettingsCanvas/SettingsPanel/CreditsButton");
         yield return Until("the credits", () => Shown("SettingsCanvas/CreditsPanel"));
         yield return Seconds(0.3f);

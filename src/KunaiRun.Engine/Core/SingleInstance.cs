@@ -26,6 +26,13 @@ public static class SingleInstance<T> where T : class
         ArgumentNullException.ThrowIfNull(runtime);
         return runtime.SingleInstances.Get(Slot) as T;
     }
+
+    /// <summary>Keeps the given game's one <typeparamref name="T"/> (null forgets it).</summary>
+    public static void Set(EngineRuntime runtime, T? value)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        runtime.SingleInstances.Set(Slot, value);
+    }
 }
 
 /// <summary>One runtime's single instances, one slot per kind (slots are numbered once for the process).</summary>

@@ -57,6 +57,34 @@ public sealed class InputBindings
 
     public InputBinding? Find(string? name) => IndexOf(name) is var i and >= 0 ? bindings[i] : null;
 
+    /// <summary>
+    /// A copy with one binding's keys and gamepad buttons replaced (its drag and the other bindings as they
+    /// are, in the same order); this set itself is left as it is. Unknown names change nothing.
+    /// </summary>
+    public InputBindings WithPresses(string name, IReadOnlyList<Key> keys, IReadOnlyList<GamepadButton> gamepadButtons)
+    {
+        ArgumentNullException.ThrowIfNull(keys);
+        ArgumentNullException.ThrowIfNull(gamepadButtons);
+        var copy = new InputBindings();
+        foreach (var b in bindings)
+        {
+            var c = new InputBinding(b.Name)
+            {
+                Keys = b.Keys, GamepadButtons = b.GamepadButtons,
+                DragUp = b.DragUp, DragDown = b.DragDown, DragLeft = b.DragLeft, DragRight = b.DragRight,
+                DragAxisX = b.DragAxisX, DragAxisY = b.DragAxisY, DragSpeed = b.DragSpeed,
+            };
+            if (b.Name == name)
+            {
+                c.Keys = keys.ToArray();
+                c.GamepadButtons = gamepadButtons.ToArray();
+            }
+            copy.byName[c.Name] = copy.bindings.Count;
+            copy.bindings.Add(c);
+        }
+        return copy;
+    }
+
     public static InputBindings Load(string path)
     {
         var problems = new List<string>();

@@ -102,7 +102,7 @@ public sealed class KeyValueStore
                 values[key] = value;
             }
             if (problems.Count == 0) return;
-            QuarantinedFile = CopyAside(FilePath);
+            QuarantinedFile = SafeFile.CopyAside(FilePath);
             log?.Invoke($"The progress file {FilePath} has {problems.Count} unreadable entr{(problems.Count == 1 ? "y" : "ies")} ({string.Join("; ", problems)}); "
                 + $"{(problems.Count == 1 ? "it reads" : "they read")} as absent, the other {values.Count} key(s) are kept, and a copy of the file was kept as {QuarantinedFile ?? "(no copy could be made)"}.");
         }
@@ -175,59 +175,21 @@ public sealed class KeyValueStore
     private void SetAsideWhole(string reason)
     {
         values.Clear();
-        QuarantinedFile = MoveAside(FilePath!);
+        QuarantinedFile = SafeFile.MoveAside(FilePath!);
         log?.Invoke($"The progress file {FilePath} could not be read ({reason}); it was kept as {QuarantinedFile ?? "(could not be moved)"} and the game starts from defaults.");
     }
 
-    private static string AsideName(string path)
-    {
-        var aside = $"{path}.unreadable-{DateTime.UtcNow:yyyyMMddHHmmss}";
-        for (var n = 1; File.Exists(aside) || Directory.Exists(aside) || new FileInfo(aside).LinkTarget is not null; n++)
-            aside = $"{path}.unreadable-{DateTime.UtcNow:yyyyMMddHHmmss}-{n}";
-        return aside;
-    }
-
-    private static string? MoveAside(string path)
-    {
-        try
-        {
-            var aside = AsideName(path);
-            File.Move(path, aside);
-            return aside;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return null;
-        }
-    }
-
-    private static string? CopyAside(string path)
-    {
-        try
-        {
-            var aside = AsideName(path);
-            File.Copy(path, aside);
-            return aside;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return null;
-        }
-    }
-
     /// <summary>The temporary file of this process: two copies of the game saving into one folder never share one.</summary>
-    internal string TemporaryFile => $"{FilePath}.{Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture)}.tmp";
+    internal string TemporaryFile => SafeFile.TemporaryFileOf(FilePath!);
 
     private void Save()
     {
         if (FilePath is null) return;
-        var temporary = TemporaryFile;
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
-            using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+            SafeFile.Write(FilePath, stream =>
             {
+                using var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
                 writer.WriteStartObject();
                 foreach (var (key, value) in values.OrderBy(kv => kv.Key, StringComparer.Ordinal))
                 {
@@ -235,24 +197,12 @@ public sealed class KeyValueStore
                     else writer.WriteString(key, (string)value);
                 }
                 writer.WriteEndObject();
-                writer.Flush();
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temporary, FilePath, overwrite: true);
-            // The new name must reach the disk too, or a power cut can bring back the old file (or none).
-            DurableFiles.FlushFolder(Path.GetDirectoryName(FilePath)!);
+            });
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            TryDelete(temporary);
             log?.Invoke($"Progress could not be saved to {FilePath}: {e.Message}");
         }
-    }
-
-    private static void TryDelete(string path)
-    {
-        try { File.Delete(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 }
 
