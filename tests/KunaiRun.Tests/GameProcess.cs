@@ -147,6 +147,12 @@ public sealed class RunningGame : IDisposable
     /// <summary>How many lines the game has printed so far (both streams): a mark for <see cref="WaitForLineAfter"/>.</summary>
     public int Lines { get { lock (gate) return all.Count; } }
 
+    /// <summary>The lines printed (both streams) from one mark up to another.</summary>
+    public IReadOnlyList<string> LinesBetween(int from, int to)
+    {
+        lock (gate) return all.Skip(from).Take(Math.Max(0, Math.Min(to, all.Count) - from)).ToArray();
+    }
+
     /// <summary>Waits for a line containing the text printed after the mark; false if the game exits or the time runs out first.</summary>
     public bool WaitForLineAfter(int mark, string text, TimeSpan? timeout = null)
     {

@@ -39,6 +39,12 @@ public sealed class ScreenLog : Behaviour
 
     protected override void LateUpdate()
     {
+        // the first jump is used up at the moment of the jump, and given back on landing; said before the keys
+        // held, so a jump on a key's press or release comes before the line that says the key is up
+        var ninja = PlayerController.instance;
+        var ready = ninja is null || ninja.FirstJumpAvailable;
+        if (jumpReady && !ready) DevLog.Info(JumpedMessage);
+        jumpReady = ready;
         var keys = 0;
         foreach (var key in Keys)
             if (key != Key.None && Input.GetKey(key)) keys++;
@@ -47,11 +53,6 @@ public sealed class ScreenLog : Behaviour
             keysHeld = keys;
             DevLog.Info(KeysPrefix + keys.ToString(System.Globalization.CultureInfo.InvariantCulture));
         }
-        // the first jump is used up at the moment of the jump, and given back on landing
-        var ninja = PlayerController.instance;
-        var ready = ninja is null || ninja.FirstJumpAvailable;
-        if (jumpReady && !ready) DevLog.Info(JumpedMessage);
-        jumpReady = ready;
         var navigation = Runtime!.UI.Navigation;
         var focused = navigation.IsShowing ? navigation.Focused : null;
         if (!ReferenceEquals(focused, focus))
