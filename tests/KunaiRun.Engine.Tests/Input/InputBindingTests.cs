@@ -189,6 +189,39 @@ public sealed class InputBindingTests : IDisposable
     }
 
     [Fact]
+    public void ABindingGivenNewPressesTakesThemAtOnceAndTheOldSetIsLeftAsItWas()
+    {
+        var (button, log) = CountingButton("jump", canvas, 500, -300);
+        Bind(button, "Jump");
+        f.H.Step();
+        var old = f.H.Runtime.Input.Bindings;
+        f.H.Runtime.Input.Bindings = old.WithPresses("Jump", [Key.H], [GamepadButton.North]);
+        var counts = new List<int>();
+        foreach (var (press, release) in new (Action, Action)[]
+                 {
+                     (() => f.Input.Press(Key.Space), () => f.Input.Release(Key.Space)),
+                     (() => f.Input.Press(GamepadButton.South), () => f.Input.Release(GamepadButton.South)),
+                     (() => f.Input.Press(Key.H), () => f.Input.Release(Key.H)),
+                     (() => f.Input.Press(GamepadButton.North), () => f.Input.Release(GamepadButton.North)),
+                 })
+        {
+            press();
+            f.H.Step();
+            release();
+            f.H.Step();
+            counts.Add(log.Count);
+        }
+        Assert.Equal(new[] { 0, 0, 1, 2 }, counts); // the new key and the new button, not the old ones
+        Assert.Equal(new[] { Key.Space }, old.Find("Jump")!.Keys);
+        var dash = f.H.Runtime.Input.Bindings.Find("Dash")!;
+        Assert.Equal(new[] { Key.D }, dash.Keys);
+        Assert.Equal(new[] { Key.Up }, dash.DragUp);
+        Assert.Equal((GamepadAxis?)GamepadAxis.LeftY, dash.DragAxisY);
+        Assert.Equal(600f, dash.DragSpeed);
+        Assert.Equal(new[] { "Jump", "Dash" }, f.H.Runtime.Input.Bindings.All.Select(b => b.Name));
+    }
+
+    [Fact]
     public void AButtonNamingAMissingBindingIsReportedOnce()
     {
         var (button, _) = CountingButton("b", canvas, 0, 0);
