@@ -44,27 +44,17 @@ public static class SafeFile
     }
 
     /// <summary>Moves the file to a free name beside it; that name, or null when it could not be moved.</summary>
-    public static string? MoveAside(string path)
-    {
-        try
-        {
-            var aside = AsideName(path);
-            File.Move(path, aside);
-            return aside;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return null;
-        }
-    }
+    public static string? MoveAside(string path) => Aside(path, static (from, to) => File.Move(from, to));
 
     /// <summary>Copies the file to a free name beside it; that name, or null when it could not be copied.</summary>
-    public static string? CopyAside(string path)
+    public static string? CopyAside(string path) => Aside(path, static (from, to) => File.Copy(from, to));
+
+    private static string? Aside(string path, Action<string, string> keep)
     {
         try
         {
             var aside = AsideName(path);
-            File.Copy(path, aside);
+            keep(path, aside);
             return aside;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
