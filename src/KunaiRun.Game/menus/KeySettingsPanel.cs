@@ -103,7 +103,7 @@ public class KeySettingsPanel : Behaviour
             case KeyRefusal.None:
                 StopWaiting();
                 Refresh();
-                Say(Format(turkish ? "{0}: {1}" : "{0}: {1}", row.NameIn(turkish), KeyNames.List(KeyMap.Current!.KeysOf(row.action), turkish)));
+                Say($"{row.NameIn(turkish)}: {KeyNames.List(KeyMap.Current!.KeysOf(row.action), turkish)}");
                 break;
             case KeyRefusal.Taken:
                 Prompt(Format(turkish ? "{0} zaten {1} için kullanılıyor." : "{0} is already {1}'s.", pressed, NameOf(holder!, turkish)));
