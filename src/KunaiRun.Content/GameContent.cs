@@ -88,7 +88,8 @@ public static class GameContent
     public static async Task WarmUp(EngineRuntime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        await runtime.Assets.WarmUp<Sprite>(Art.ArtLibrary.Definitions.Select(d => d.Name).ToArray(), runtime.Log).ConfigureAwait(false);
+        await runtime.Assets.WarmUp<Sprite>(Art.ArtLibrary.Definitions.Select(d => d.Name).ToArray(), runtime.Log,
+            static sprite => _ = sprite.Texture.Pixels).ConfigureAwait(false);
         await runtime.Assets.WarmUp<AudioClip>(GameSounds.Definitions.Select(d => d.Name).ToArray(), runtime.Log).ConfigureAwait(false);
     }
 

@@ -52,12 +52,12 @@ public static class ArtLibrary
         return null;
     }
 
-    /// <summary>Paints a sprite fresh (no cache).</summary>
+    /// <summary>A sprite fresh (no cache), its texture painted when its pixels are first asked for.</summary>
     public static Sprite Make(SpriteDefinition definition)
     {
         ArgumentNullException.ThrowIfNull(definition);
-        return new Sprite(definition.Name, MakeCanvas(definition).ToTexture(definition.Name),
-            new RectInt(0, 0, definition.Width, definition.Height), definition.Pivot, definition.PixelsPerUnit);
+        var texture = new Texture2D(definition.Name, definition.Width, definition.Height, pixels => MakeCanvas(definition).CopyTo(pixels));
+        return new Sprite(definition.Name, texture, new RectInt(0, 0, definition.Width, definition.Height), definition.Pivot, definition.PixelsPerUnit);
     }
 
     /// <summary>The painted canvas of a definition, for previews and for composing pictures of several parts.</summary>
@@ -96,7 +96,7 @@ public static class ArtLibrary
         ArgumentNullException.ThrowIfNull(registry);
         var defs = Definitions;
         var sprites = new Sprite[defs.Count];
-        Parallel.For(0, defs.Count, i => sprites[i] = Get(defs[i].Name));
+        Parallel.For(0, defs.Count, i => _ = (sprites[i] = Get(defs[i].Name)).Texture.Pixels);
         foreach (var s in sprites)
         {
             registry.Register(s.Name, s);

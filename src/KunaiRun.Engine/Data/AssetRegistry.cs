@@ -52,9 +52,10 @@ public sealed class AssetRegistry
     /// <summary>
     /// Makes the named assets of a kind through its provider on worker threads, so they are ready before they
     /// are asked for. A failure is written to the log with the asset's name and the others go on; the task
-    /// ends when all are made or have failed.
+    /// ends when all are made or have failed. <paramref name="finish"/> completes an asset made lazily in parts
+    /// (a sprite whose texture is painted on first use) on the same worker.
     /// </summary>
-    public Task WarmUp<T>(IReadOnlyList<string> names, DevLogger log) where T : class
+    public Task WarmUp<T>(IReadOnlyList<string> names, DevLogger log, Action<T>? finish = null) where T : class
     {
         ArgumentNullException.ThrowIfNull(names);
         ArgumentNullException.ThrowIfNull(log);
@@ -64,7 +65,8 @@ public sealed class AssetRegistry
         {
             try
             {
-                if (Get<T>(name) is null) log.Write(LogLevel.Warning, $"Warm-up: no {typeof(T).Name} named '{name}' to make.");
+                if (Get<T>(name) is not { } asset) log.Write(LogLevel.Warning, $"Warm-up: no {typeof(T).Name} named '{name}' to make.");
+                else finish?.Invoke(asset);
             }
             catch (Exception e)
             {

@@ -1,26 +1,65 @@
 namespace KunaiRun.Engine;
 
 /// <summary>
-/// An image in memory, RGBA with 8 bits a channel, rows from the top. Painters fill it;
+/// An image in memory, RGBA with 8 bits a channel, rows from the top. Painters fill it, at once or when its
+/// pixels are first asked for (a run without a window never asks, so it never paints);
 /// the graphics backend uploads it (again whenever <see cref="Version"/> changes).
 /// </summary>
 public sealed class Texture2D
 {
+    private byte[]? pixels;
+    private Action<byte[]>? paint;
+    private readonly object painting = new();
+
     public Texture2D(string name, int width, int height)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"Texture '{name}' must have a positive size, not {width} x {height}.");
         Name = name;
         Width = width;
         Height = height;
-        Pixels = new byte[width * height * 4];
+        pixels = new byte[width * height * 4];
+    }
+
+    /// <summary>A texture whose pixels <paramref name="paint"/> fills (cleared bytes in, RGBA out) on first use, once.</summary>
+    public Texture2D(string name, int width, int height, Action<byte[]> paint) : this(name, width, height, lazy: true)
+    {
+        ArgumentNullException.ThrowIfNull(paint);
+        this.paint = paint;
+    }
+
+    private Texture2D(string name, int width, int height, bool lazy)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"Texture '{name}' must have a positive size, not {width} x {height}.");
+        Name = name;
+        Width = width;
+        Height = height;
     }
 
     public string Name { get; }
     public int Width { get; }
     public int Height { get; }
 
-    /// <summary>RGBA bytes, row by row from the top-left corner.</summary>
-    public byte[] Pixels { get; }
+    /// <summary>RGBA bytes, row by row from the top-left corner; painted now if they were left for first use.</summary>
+    public byte[] Pixels => Volatile.Read(ref pixels) ?? Paint();
+
+    /// <summary>Whether the pixels exist yet (a texture painted on first use has none until then).</summary>
+    public bool IsPainted => Volatile.Read(ref pixels) is not null;
+
+    // Painted once, even when a worker warming the art up and the game thread ask at the same moment.
+    private byte[] Paint()
+    {
+        lock (painting)
+        {
+            if (pixels is null)
+            {
+                var made = new byte[Width * Height * 4];
+                paint!(made);
+                paint = null;
+                Volatile.Write(ref pixels, made);
+            }
+            return pixels;
+        }
+    }
 
     /// <summary>Smooth (bilinear) filtering; off for pixel-exact art.</summary>
     public bool Smooth { get; set; } = true;
