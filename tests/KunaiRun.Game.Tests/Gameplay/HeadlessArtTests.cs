@@ -1,3 +1,4 @@
+using KunaiRun.Content.Art;
 using KunaiRun.Game.Tests.Fixtures;
 
 namespace KunaiRun.Game.Tests.Gameplay;
@@ -10,7 +11,12 @@ public sealed class HeadlessArtTests
     [InlineData("enemies-temple")]
     public void AHeadlessRunUsesItsSpritesWithoutPaintingThem(string scene)
     {
-        using var run = new SandboxRun(scene);
+        // Sprites of this run's own (the game's are shared by every run of the process, and other tests paint them).
+        using var run = new SandboxRun(scene, beforeLoad: runtime =>
+        {
+            runtime.Assets.RegisterProvider<Sprite>(static name => ArtLibrary.Find(name) is { } d ? ArtLibrary.Make(d) : null);
+            runtime.Assets.RegisterProvider<Texture2D>(static name => ArtLibrary.Find(name) is { } d ? ArtLibrary.Make(d).Texture : null);
+        });
         run.Harness.StepSeconds(8f);
         var sprites = EngineObject.FindObjectsOfType<SpriteRenderer>(includeInactive: true)
             .Select(r => r.Sprite).OfType<Sprite>().Distinct().ToList();
