@@ -49,6 +49,7 @@ public static class GameSounds
         .. EnemySounds.Definitions,
         .. TrapSounds.Definitions,
         .. PlatformSounds.Definitions,
+        .. TempleMusic.Definitions,
     ];
 
     private static readonly LazyCache<string, AudioClip> Cache = new(StringComparer.Ordinal);

@@ -297,7 +297,7 @@ public static class SoundRecipes
 
     // ---------------------------------------------------------------- instruments
 
-    private static float[] Bell(float hz, int n, float tau)
+    internal static float[] Bell(float hz, int n, float tau)
     {
         var result = new float[n];
         MixInto(result, Decay(Tone(Wave.Sine, hz, hz, n, new Envelope(0, 0, 1, 0)), 0.002f, tau * 1.6f), 0, 1f);
@@ -306,7 +306,7 @@ public static class SoundRecipes
         return result;
     }
 
-    private static float[] Pad(int midi, int n)
+    internal static float[] Pad(int midi, int n)
     {
         var result = new float[n];
         foreach (var m in new[] { midi, midi + 7, midi + 12 })
@@ -314,7 +314,7 @@ public static class SoundRecipes
         return LowPass(result, 900f);
     }
 
-    private static float[] Flute(float hz, int n)
+    internal static float[] Flute(float hz, int n)
     {
         var result = new float[n];
         double phase = 0;
@@ -330,13 +330,13 @@ public static class SoundRecipes
         return result;
     }
 
-    private static float[] Bass(float hz, int n)
+    internal static float[] Bass(float hz, int n)
     {
         var tone = Tone(Wave.Square, hz, hz, n, new Envelope(0.003f, 0.12f, 0.5f, 0.02f));
         return LowPass(tone, 600f, 250f);
     }
 
-    private static float[] Taiko(float hz, uint seed)
+    internal static float[] Taiko(float hz, uint seed)
     {
         var n = Samples(0.45);
         var result = new float[n];
@@ -345,7 +345,7 @@ public static class SoundRecipes
         return result;
     }
 
-    private static float[] Rim(uint seed)
+    internal static float[] Rim(uint seed)
     {
         var n = Samples(0.12);
         var result = new float[n];
@@ -354,7 +354,7 @@ public static class SoundRecipes
         return result;
     }
 
-    private static float[] Hat(uint seed)
+    internal static float[] Hat(uint seed)
     {
         var n = Samples(0.06);
         return Decay(HighPass(Noise(n, seed), 7000f), 0.0005f, 0.012f);
@@ -370,7 +370,7 @@ public static class SoundRecipes
     /// Plays a line written as "NOTE:eighths ..." (e.g. "A4:2 -:1 C5:1", "-" a rest, "|" a bar line for the reader)
     /// into a loop, wrapping round its end.
     /// </summary>
-    private static void PlayLine(float[] loop, string line, int eighth, Func<float, int, uint, float[]> instrument, float gain, uint seed,
+    internal static void PlayLine(float[] loop, string line, int eighth, Func<float, int, uint, float[]> instrument, float gain, uint seed,
         int fromBar = 0, float gainFromBar = 0f)
     {
         var pos = 0;

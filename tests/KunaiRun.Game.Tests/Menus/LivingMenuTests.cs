@@ -21,7 +21,7 @@ public sealed class LivingMenuTests : MenuTestBase
     }
 
     [Fact]
-    public void The_backdrop_drifts_and_the_second_themes_page_shows_its_own_backdrop_and_clears_the_choice()
+    public void The_backdrop_drifts_and_the_second_themes_page_shows_its_own_backdrop_plays_its_music_and_clears_the_choice()
     {
         using var w = new MenuWorld(Data, levels: 28).Load("menu");
         var first = w.Find("BambooBackdrop");
@@ -35,8 +35,11 @@ public sealed class LivingMenuTests : MenuTestBase
         Assert.True(w.At("MenuCanvas/LevelsPanel/MissionsInfo/Info").ActiveSelf);
 
         w.StepSeconds(8f);
+        var music = w.Find("Music").GetComponent<AudioSource>()!;
+        Assert.Equal(("music_menu", true), (music.Clip!.Name, music.IsPlaying));
         w.Tap(w.At("MenuCanvas/LevelsPanel/LevelsArea/RightArrow"));
         Assert.True(second.ActiveInHierarchy);
+        Assert.Equal(("music_temple", true), (music.Clip!.Name, music.IsPlaying));
         Assert.False(first.ActiveInHierarchy);
         Assert.Equal("bg_temple_sky", second.Transform.Find("Sky")!.GetChild(0).GetComponent<SpriteRenderer>()!.Sprite!.Name);
         Assert.True(w.Find("Snow").ActiveInHierarchy);
@@ -55,6 +58,7 @@ public sealed class LivingMenuTests : MenuTestBase
         Assert.True(first.ActiveInHierarchy);
         Assert.False(second.ActiveInHierarchy);
         AssertCovers(w, first);
+        Assert.Equal(("music_menu", true), (music.Clip!.Name, music.IsPlaying));
     }
 
     [Fact]
