@@ -306,10 +306,11 @@ public static class SoundRecipes
         return result;
     }
 
-    internal static float[] Pad(int midi, int n)
+    /// <summary>A soft chord of the root, a fifth above it (or the interval given) and its octave.</summary>
+    internal static float[] Pad(int midi, int n, int fifth = 7)
     {
         var result = new float[n];
-        foreach (var m in new[] { midi, midi + 7, midi + 12 })
+        foreach (var m in new[] { midi, midi + fifth, midi + 12 })
             MixInto(result, Tone(Wave.Triangle, NoteHz(m), NoteHz(m), n, new Envelope(n * 0.3f / SampleRate, 0, 1, n * 0.4f / SampleRate)), 0, 1f);
         return LowPass(result, 900f);
     }

@@ -31,24 +31,27 @@ public static class TempleMusic
         const string flute =
             "E5:3 F5:1 E5:2 D5:2 | A4:6 -:2 | A#4:2 D5:2 E5:3 D5:1 | E5:8 |" +
             "A5:3 F5:1 E5:2 D5:2 | D5:2 E5:2 F5:4 | E5:2 D5:2 A#4:2 D5:2 | A4:8 | " + rests;
-        SoundRecipes.PlayLine(loop, flute, eighth, (hz, len, _) => SoundRecipes.Flute(hz, len), 0.4f, 0);
+        SoundRecipes.PlayLine(loop, flute, eighth, (hz, len, _) => SoundRecipes.Flute(hz, len), 0.32f, 0);
 
         const string pluck = rests + " | " +
             "A4:1 A#4:1 D5:1 E5:1 F5:2 E5:2 | D5:1 E5:1 F5:1 A5:1 E5:4 | F5:1 E5:1 D5:1 A#4:1 A4:2 D5:2 | E5:4 -:2 E5:1 F5:1 |" +
             "A5:2 F5:1 E5:1 D5:2 E5:2 | F5:1 E5:1 D5:1 A#4:1 D5:4 | A#4:1 A4:1 A#4:1 D5:1 E5:2 F5:2 | E5:4 D5:2 A#4:2";
-        SoundRecipes.PlayLine(loop, pluck, eighth, (hz, len, seed) => Pluck(hz, len, seed, 0.9965f, 0.75f), 0.45f, 900);
+        SoundRecipes.PlayLine(loop, pluck, eighth, (hz, len, seed) => Pluck(hz, len, seed, 0.9965f, 0.75f), 0.7f, 900);
 
-        // the roots of each bar: A, A, B flat, A, F, D, B flat, E, twice
+        // the roots of each bar: A, A, B flat, A, F, D, B flat, E, twice; over each root the ostinato plays
+        // its fifth and its third where the scale has them, else the nearest interval the scale has
         int[] roots = [45, 45, 46, 45, 41, 38, 46, 40];
-        int[] ostinato = [0, 7, 12, 7, 15, 12, 7, 12];
         for (var b = 0; b < Bars; b++)
         {
             var at = b * bar;
             var root = roots[b % 8];
+            var fifth = InScale(root, 7, 5);
+            var third = InScale(root, 15, 16, 13);
+            int[] ostinato = [0, fifth, 12, fifth, third, 12, fifth, 12];
             var driving = b >= 8;
             for (var e = 0; e < 8; e++)
-                MixCircular(loop, Pluck(NoteHz(root + ostinato[e]), eighth * 3, (uint)(1000 + b * 8 + e), 0.995f, 0.45f), at + e * eighth, driving ? 0.16f : 0.22f);
-            MixCircular(loop, SoundRecipes.Pad(root - 12, bar), at, driving ? 0.06f : 0.1f);
+                MixCircular(loop, Pluck(NoteHz(root + ostinato[e]), eighth * 3, (uint)(1000 + b * 8 + e), 0.995f, 0.45f), at + e * eighth, driving ? 0.24f : 0.22f);
+            MixCircular(loop, SoundRecipes.Pad(root - 12, bar, fifth), at, driving ? 0.06f : 0.1f);
             if (b % 2 == 0) MixCircular(loop, SoundRecipes.Bell(NoteHz(root + 24), beat * 6, 0.9f), at, driving ? 0.1f : 0.16f);
             if (!driving)
             {
@@ -58,7 +61,7 @@ public static class TempleMusic
                 for (var q = 0; q < 4; q++) MixCircular(loop, SoundRecipes.Hat((uint)(1240 + b * 4 + q)), at + q * beat + eighth, 0.07f);
                 continue;
             }
-            for (var q = 0; q < 4; q++) MixCircular(loop, SoundRecipes.Bass(NoteHz(root - 12 + (q == 3 ? 7 : 0)), beat), at + q * beat, 0.3f);
+            for (var q = 0; q < 4; q++) MixCircular(loop, SoundRecipes.Bass(NoteHz(root - 12 + (q == 3 ? fifth : 0)), beat), at + q * beat, 0.4f);
             MixCircular(loop, SoundRecipes.Taiko(58f, (uint)(1300 + b)), at, 0.9f);
             MixCircular(loop, SoundRecipes.Taiko(80f, (uint)(1320 + b)), at + 3 * eighth, 0.5f);
             MixCircular(loop, SoundRecipes.Taiko(58f, (uint)(1340 + b)), at + 5 * eighth, 0.6f);
@@ -69,4 +72,11 @@ public static class TempleMusic
         CircularEcho(loop, beat * 3 / 4, 0.35f, 0.3f);
         return Normalize(SoftClip(RemoveDc(loop), 1.15f), 0.8f);
     }
+
+    /// <summary>The pitch classes of the "in" scale on A: A, B flat, D, E, F.</summary>
+    public static IReadOnlyList<int> Scale { get; } = [9, 10, 2, 4, 5];
+
+    // The first of the intervals above the root that lands on a note of the scale.
+    private static int InScale(int root, params int[] intervals) =>
+        intervals.First(i => Scale.Contains((root + i) % 12));
 }
