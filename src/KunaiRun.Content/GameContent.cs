@@ -18,8 +18,11 @@ public static class GameContent
     /// <summary>The content folder copied next to the executable (and the test assemblies).</summary>
     public static string DefaultRoot => Path.Combine(AppContext.BaseDirectory, "content");
 
-    /// <summary>Reads the project settings (tags, layers, sorting layers) and the collision matrix.</summary>
-    public static EngineOptions Options(string? contentRoot = null, int seed = 1, bool rethrow = false, bool logToConsole = true)
+    /// <summary>
+    /// Reads the project settings (tags, layers, sorting layers) and the collision matrix. The assets are the
+    /// process's shared registry unless a run is given one of its own.
+    /// </summary>
+    public static EngineOptions Options(string? contentRoot = null, int seed = 1, bool rethrow = false, bool logToConsole = true, AssetRegistry? assets = null)
     {
         var root = contentRoot ?? DefaultRoot;
         var project = ProjectSettings.Load(Path.Combine(root, "project.json"));
@@ -28,6 +31,7 @@ public static class GameContent
             Seed = seed,
             RethrowExceptions = rethrow,
             LogToConsole = logToConsole,
+            Assets = assets,
             Project = project,
             Physics = PhysicsSettings.Load(Path.Combine(root, "physics.json"), project),
         };

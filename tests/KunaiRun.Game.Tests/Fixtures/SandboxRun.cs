@@ -6,9 +6,9 @@ namespace KunaiRun.Game.Tests.Fixtures;
 /// <summary>A data scene (the sandbox or a level) loaded with all the game's content, optionally played by a solution.</summary>
 public sealed class SandboxRun : IDisposable
 {
-    public SandboxRun(string scene = "sandbox", Solution? solution = null, KeyValueStore? store = null, Action<EngineRuntime>? beforeLoad = null, string? contentRoot = null)
+    public SandboxRun(string scene = "sandbox", Solution? solution = null, KeyValueStore? store = null, Action<EngineRuntime>? beforeLoad = null, string? contentRoot = null, AssetRegistry? assets = null)
     {
-        Harness = new HeadlessHarness(GameContent.Options(contentRoot, rethrow: true, logToConsole: false, seed: 3));
+        Harness = new HeadlessHarness(GameContent.Options(contentRoot, rethrow: true, logToConsole: false, seed: 3, assets: assets));
         if (store is not null) Harness.Runtime.Store = store;
         GameContent.Install(Harness.Runtime, contentRoot);
         beforeLoad?.Invoke(Harness.Runtime);

@@ -11,8 +11,9 @@ public sealed class HeadlessArtTests
     [InlineData("enemies-temple")]
     public void AHeadlessRunUsesItsSpritesWithoutPaintingThem(string scene)
     {
-        // Sprites of this run's own (the game's are shared by every run of the process, and other tests paint them).
-        using var run = new SandboxRun(scene, beforeLoad: runtime =>
+        // Assets and sprites of this run's own: the process's registry and the game's sprite cache are shared by
+        // every run of the process, and other tests paint what they hold.
+        using var run = new SandboxRun(scene, assets: new AssetRegistry(), beforeLoad: runtime =>
         {
             runtime.Assets.RegisterProvider<Sprite>(static name => ArtLibrary.Find(name) is { } d ? ArtLibrary.Make(d) : null);
             runtime.Assets.RegisterProvider<Texture2D>(static name => ArtLibrary.Find(name) is { } d ? ArtLibrary.Make(d).Texture : null);
