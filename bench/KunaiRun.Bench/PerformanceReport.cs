@@ -126,6 +126,10 @@ public static class PerformanceReport
         Line("draw.all.batches.worst", Math.Max(worstCalls, gallery.MaxBatches), "/frame", 8, true);
         Line("alloc.all.quiet.frames.worst", Math.Min(worstQuiet, gallery.QuietPercent), "%", 99.5, false);
         Line("gc.gen2.during.play", gen2 + gallery.Gen2, "", 0, true, "collections of the oldest generation while the scenes played");
+        var art = KunaiRun.Content.Art.ArtLibrary.Definitions;
+        var backdrops = art.Where(d => d.Name.StartsWith("bg_", StringComparison.Ordinal)).Sum(d => 4.0 * d.Width * d.Height);
+        Info("memory.art.all.painted", art.Sum(d => 4.0 * d.Width * d.Height) / (1024 * 1024), "MiB",
+            $"the pixels of all {art.Count} sprites of both themes, as the window's warm-up paints them ({backdrops / (1024 * 1024):0} MiB of it the backdrops)");
         // ---- how cost grows with the length of a level --------------------------------------------
         var (renderers, colliders) = Counts(FirstLevel);
         Info("scale.level1.renderers", renderers, "", "enabled renderers of level 1 at its start");
