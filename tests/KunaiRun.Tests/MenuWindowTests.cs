@@ -33,9 +33,9 @@ public sealed partial class MenuWindowTests
             var tour = TourLine().Match(r.Stdout);
             Assert.True(tour.Success, $"no TOUR line (exit {r.ExitCode}): {r.Stdout}\n{r.Stderr}");
             Assert.True(r.ExitCode == 0 && tour.Groups[3].Value == "0", r.Stdout);
-            Assert.Equal("10", tour.Groups[1].Value);
+            Assert.Equal("11", tour.Groups[1].Value);
             Assert.True(int.Parse(tour.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture) >= 10 * 2, r.Stdout);
-            foreach (var shot in new[] { "menu-main", "menu-levels-1", "menu-levels-selected", "menu-levels-2", "menu-settings", "menu-keys", "level-hud", "level-pause", "level-win" })
+            foreach (var shot in new[] { "menu-main", "menu-levels-1", "menu-levels-selected", "menu-levels-2", "menu-settings", "menu-keys", "menu-keys-waiting", "level-hud", "level-pause", "level-win" })
             {
                 var png = Png.Read(Path.Combine(shots, shot + ".png"));
                 Assert.Equal((width, height), (png.Width, png.Height));

@@ -78,6 +78,14 @@ public sealed class ScreenTour : Behaviour
         yield return Until("the key settings", () => Shown("SettingsCanvas/KeysPanel"));
         yield return Seconds(0.3f);
         yield return Shot("menu-keys");
+        // a row waiting for its key, after a key another action has was refused
+        yield return Tap("SettingsCanvas/KeysPanel/SlideRow");
+        yield return Until("the key settings waiting", () => Shown("SettingsCanvas/KeysPanel/Waiting"));
+        yield return Key(Engine.Key.W);
+        yield return Seconds(0.2f);
+        yield return Shot("menu-keys-waiting");
+        yield return Key(Engine.Key.Escape);
+        yield return Until("the key settings no longer waiting", () => !Shown("SettingsCanvas/KeysPanel/Waiting"));
         yield return Key(Engine.Key.Escape);
         yield return Until("the settings from the keys", () => Shown("SettingsCanvas/SettingsPanel"));
         yield return Tap("SettingsCanvas/SettingsPanel/CreditsButton");

@@ -13,6 +13,7 @@ public class KeySettingsPanel : Behaviour
 {
     public GameObject? waitPanel;
     public Text? waitText;
+    public Text? refusalText;
     public Text? messageText;
 
     private static readonly Key[] AllKeys = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();
@@ -22,6 +23,9 @@ public class KeySettingsPanel : Behaviour
     private KeyBindingRow? waitingFor;
     private bool refocus;
     private bool problemShown;
+
+    /// <summary>What the cover says: why the last key was refused (if it was), then what to press.</summary>
+    public string WaitMessage => $"{refusalText?.Value}\n{waitText?.Value}";
 
     /// <summary>The row waiting for a key, or null.</summary>
     public KeyBindingRow? WaitingFor => waitingFor;
@@ -120,7 +124,8 @@ public class KeySettingsPanel : Behaviour
         var turkish = Turkish;
         var ask = Format(turkish ? "{0} için bir tuşa ya da oyun kolu düğmesine bas" : "Press a key or a gamepad button for {0}", row.NameIn(turkish));
         var cancel = turkish ? "(Esc: vazgeç)" : "(Esc cancels)";
-        waitText.Value = refusal is null ? $"{ask}\n{cancel}" : $"{refusal}\n{ask}\n{cancel}";
+        waitText.Value = $"{ask}\n{cancel}";
+        if (refusalText is not null) refusalText.Value = refusal ?? "";
     }
 
     private void StopWaiting()

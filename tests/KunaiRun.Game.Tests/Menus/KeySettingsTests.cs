@@ -64,7 +64,7 @@ public sealed class KeySettingsTests : MenuTestBase
             Assert.Equal(("Space / W", "A"), (Shown(w, "Jump", "Keys"), Shown(w, "Jump", "Gamepad")));
             w.Tap(w.At($"{Keys}/JumpRow"));
             Assert.True(w.At($"{Keys}/Waiting").ActiveInHierarchy, "choosing the row did not wait for a key");
-            Assert.Contains("Jump", w.At($"{Keys}/Waiting/Box/Text").GetComponent<Text>()!.Value, StringComparison.Ordinal);
+            Assert.Contains("Jump", Panel(w).WaitMessage, StringComparison.Ordinal);
             Press(w, Key.H);
             Assert.False(w.At($"{Keys}/Waiting").ActiveInHierarchy);
             Assert.Equal("H", Shown(w, "Jump", "Keys"));
@@ -115,7 +115,7 @@ public sealed class KeySettingsTests : MenuTestBase
         if (key != Key.None) Press(w, key);
         else Press(w, button);
         Assert.True(w.At($"{Keys}/Waiting").ActiveInHierarchy, "the refused press ended the wait");
-        Assert.Contains(refusal, w.At($"{Keys}/Waiting/Box/Text").GetComponent<Text>()!.Value, StringComparison.Ordinal);
+        Assert.Contains(refusal, Panel(w).WaitMessage, StringComparison.Ordinal);
         Assert.Equal((keysKept, pad), (Shown(w, action, "Keys"), Shown(w, action, "Gamepad")));
         Assert.False(File.Exists(MapFile)); // nothing changed, nothing written
         Assert.True(w.At(Keys).ActiveInHierarchy);
@@ -139,7 +139,7 @@ public sealed class KeySettingsTests : MenuTestBase
         Assert.Equal("Boşluk / W", Shown(w, "Jump", "Keys"));
         w.Tap(w.At($"{Keys}/SlideRow"));
         Press(w, Key.Space);
-        Assert.Contains("Boşluk zaten Zıpla için kullanılıyor.", w.At($"{Keys}/Waiting/Box/Text").GetComponent<Text>()!.Value, StringComparison.Ordinal);
+        Assert.Contains("Boşluk zaten Zıpla için kullanılıyor.", Panel(w).WaitMessage, StringComparison.Ordinal);
     }
 
     [Fact]
