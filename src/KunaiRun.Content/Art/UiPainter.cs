@@ -43,6 +43,8 @@ public static class UiPainter
         Icon(list, "icon_star_empty", c => IconStar(c, false));
         Icon(list, "icon_clock", IconClock);
         Icon(list, "icon_skull", IconSkull);
+        Icon(list, "icon_shake", IconShake);
+        Icon(list, "icon_speed", IconSpeed);
         Add(list, "skill_disc", 192, 192, SkillDisc);
         Add(list, "toggle_on", 192, 96, c => Toggle(c, true));
         Add(list, "toggle_off", 192, 96, c => Toggle(c, false));
@@ -251,6 +253,32 @@ public static class UiPainter
         c.FillCircle(81, 58, 12, Color.Clear, BlendMode.Erase);
         c.Fill(new PathBuilder().Polygon([new(64, 72), new(70, 84), new(58, 84)]), Color.Clear, BlendMode.Erase);
         foreach (var x in new[] { 54f, 64f, 74f }) c.Fill(new PathBuilder().Rect(x - 2, 94, 4, 14), Color.Clear, BlendMode.Erase);
+    }
+
+    private static void IconShake(Canvas2D c)
+    {
+        // a screen, tilted a little as if jolted, with motion marks either side
+        var frame = new PathBuilder().RoundRect(36, 34, 56, 60, 10).RoundRect(45, 43, 38, 42, 5, hole: true);
+        c.Fill(frame, Glyph);
+        c.FillRoundRect(56, 98, 16, 8, 3, Glyph);
+        foreach (var side in new[] { -1f, 1f })
+        {
+            var x = 64 + side * 42;
+            c.Stroke([new(x, 44), new(x + side * 8, 54), new(x, 64)], 7, Glyph);
+            c.Stroke([new(x + side * 10, 56), new(x + side * 18, 66), new(x + side * 10, 76)], 7, Glyph.WithAlpha(0.6f));
+        }
+    }
+
+    private static void IconSpeed(Canvas2D c)
+    {
+        // an hourglass: two glass bulbs between a top and a bottom bar, the sand mostly run down
+        c.FillRoundRect(32, 14, 64, 12, 5, Glyph);
+        c.FillRoundRect(32, 102, 64, 12, 5, Glyph);
+        var glass = new PathBuilder().Polygon([new(40, 26), new(88, 26), new(70, 64), new(88, 102), new(40, 102), new(58, 64)])
+            .Polygon([new(48, 32), new(80, 32), new(66, 62), new(66, 66), new(80, 96), new(48, 96), new(62, 66), new(62, 62)], hole: true);
+        c.Fill(glass, Glyph);
+        c.FillPolygon(Glyph.WithAlpha(0.8f), new(56, 44), new(72, 44), new(64, 58));
+        c.FillPolygon(Glyph.WithAlpha(0.8f), new(64, 76), new(78, 94), new(50, 94));
     }
 
     // ---------------------------------------------------------------- panels and frames

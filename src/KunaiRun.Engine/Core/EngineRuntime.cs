@@ -96,7 +96,7 @@ public sealed partial class EngineRuntime : IDisposable
         Probe?.Exit();
 
         var unscaled = Math.Clamp(float.IsFinite(rawDelta) ? rawDelta : 0f, 0f, EngineTime.MaxFrameDelta);
-        var scaled = unscaled * Time.TimeScale;
+        var scaled = unscaled * Time.TimeScale * Time.Speed;
         Time.FrameCount++;
         Time.UnscaledDelta = unscaled;
         Time.FrameDelta = scaled;

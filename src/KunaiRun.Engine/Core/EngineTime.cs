@@ -7,6 +7,7 @@ public sealed class EngineTime
     public const float MaxFrameDelta = 1f / 3f;
 
     private float timeScale = 1f;
+    private float speed = 1f;
 
     public float FrameDelta { get; internal set; }
     public float UnscaledDelta { get; internal set; }
@@ -37,6 +38,20 @@ public sealed class EngineTime
             timeScale = value;
         }
     }
+
+    /// <summary>
+    /// The speed the whole game runs at, under the time scale: scaled time advances by unscaled time x
+    /// time scale x speed. The game's own pauses and slow motions set the time scale and keep this as it is.
+    /// </summary>
+    public float Speed
+    {
+        get => speed;
+        set
+        {
+            if (!(value > 0f) || value > 1f) throw new ArgumentOutOfRangeException(nameof(value), value, "The game speed must be above 0 and at most 1.");
+            speed = value;
+        }
+    }
 }
 
 /// <summary>Time as behaviours see it. Inside FixedUpdate the delta is the fixed step.</summary>
@@ -58,5 +73,12 @@ public static class Time
     {
         get => Clock.TimeScale;
         set => Clock.TimeScale = value;
+    }
+
+    /// <summary>The game's speed under the time scale (see <see cref="EngineTime.Speed"/>).</summary>
+    public static float Speed
+    {
+        get => Clock.Speed;
+        set => Clock.Speed = value;
     }
 }

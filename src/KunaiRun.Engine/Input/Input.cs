@@ -43,6 +43,9 @@ public static class Input
     public static bool GetBindingDown(string name) => System.GetBindingDown(name);
     public static bool GetBindingUp(string name) => System.GetBindingUp(name);
 
+    /// <summary>The named binding with its keys, buttons and drag keys; null when there is none.</summary>
+    public static InputBinding? FindBinding(string name) => System.Bindings.Find(name);
+
     /// <summary>Moves the pointer of the button a key binding holds (see <see cref="InputSystem.MoveVirtualPointer"/>).</summary>
     public static void MoveVirtualPointer(Vector2 deltaPixels) => System.MoveVirtualPointer(deltaPixels);
 }

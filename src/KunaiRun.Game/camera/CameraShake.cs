@@ -2,7 +2,10 @@ using System.Collections;
 
 namespace KunaiRun.Game;
 
-/// <summary>Jolts the view: its object takes a fresh random offset each frame, then rests at the origin.</summary>
+/// <summary>
+/// Jolts the view: its object takes a fresh random offset each frame, then rests at the origin. With the
+/// screen shake switched off in the settings it never moves.
+/// </summary>
 public class CameraShake : Behaviour
 {
     public float maxBorderValue = 1f;
@@ -13,6 +16,7 @@ public class CameraShake : Behaviour
         set => SingleInstance<CameraShake>.Current = value;
     }
     private bool triggered;
+    private bool shakeOn = true;
     private float duration;
     private float strCoeff;
     public float testStr = 0.1f;
@@ -21,7 +25,11 @@ public class CameraShake : Behaviour
 
     public bool Triggered => triggered;
 
-    protected override void Start() => instance = this;
+    protected override void Start()
+    {
+        instance = this;
+        shakeOn = ComfortOptions.ScreenShake;
+    }
 
     protected override void OnDestroy()
     {
@@ -31,7 +39,7 @@ public class CameraShake : Behaviour
     /// <summary>Ignored while a shake runs: the first shaker wins.</summary>
     public void StartShaking(float xtime, float strength)
     {
-        if (triggered) return;
+        if (triggered || !shakeOn) return;
         triggered = true;
         duration = xtime;
         strCoeff = strength;

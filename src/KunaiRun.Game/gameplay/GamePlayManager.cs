@@ -48,6 +48,9 @@ public class GamePlayManager : Behaviour
 
     /// <summary>Which records the last win beat (the win panel says so).</summary>
     public (bool BestTime, bool MostDiamonds) LastRecords { get; private set; }
+
+    /// <summary>The level runs slowed by the game speed assist (its records are kept apart).</summary>
+    public bool Assisted { get; private set; }
     public bool IsGameStarted => gameStart;
 
     /// <summary>The results of the last mission evaluation, in display order.</summary>
@@ -68,6 +71,9 @@ public class GamePlayManager : Behaviour
     protected override void Awake()
     {
         instance = this;
+        // The comfort option's game speed holds for the whole level; the menu and loading run at full speed.
+        Time.Speed = ComfortOptions.GameSpeed;
+        Assisted = Time.Speed < 1f;
         asource = GetComponent<AudioSource>();
         if (asource is null) return;
         baseVolume = asource.Volume;
@@ -86,7 +92,9 @@ public class GamePlayManager : Behaviour
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        if (instance != this) return;
+        instance = null;
+        Time.Speed = 1f;
     }
 
     protected override void Update()
@@ -130,7 +138,7 @@ public class GamePlayManager : Behaviour
     {
         PlayerPrefsManager.instance?.UnlockLevel("level" + (levelIndex + 1).ToString(CultureInfo.InvariantCulture));
         timeOn = false;
-        LastRecords = LevelRecords.RecordWin(levelIndex, totalTime, collectedDiamond);
+        LastRecords = LevelRecords.RecordWin(levelIndex, totalTime, collectedDiamond, Assisted);
         if (CameraManager.instance is { } camera) camera.CamMoving = false;
         // The course ends a little past the finish: the ninja comes to a stand there.
         PlayerController.instance?.StopAfterFinish();

@@ -7,7 +7,8 @@ namespace KunaiRun.Game;
 /// The result on the missions panel at the end of a level: the run's time and diamonds, and a star for each
 /// of the level's missions ever completed. The panel opens just before the missions are judged and stored,
 /// so the figures are read at the end of that frame; the stars light up one by one after the marks, and
-/// then a "New best" ribbon pops up by the time or the diamonds when the run beat the level's record.
+/// then a "New best" ribbon pops up by the time or the diamonds when the run beat the level's record (an
+/// "Assisted best" one when the game ran slowed).
 /// </summary>
 public class RunSummary : Behaviour
 {
@@ -19,9 +20,14 @@ public class RunSummary : Behaviour
     /// <summary>Seconds from the panel's opening to the first star (after the three marks).</summary>
     public float firstStarDelay = 2.2f;
     public float starInterval = 0.25f;
-    /// <summary>The ribbons by the time and by the diamonds (with their pop animation and sound).</summary>
+    /// <summary>The ribbons by the time and by the diamonds (with their pop animation, sound and words).</summary>
     public GameObject? newBestTime;
     public GameObject? newBestDiamonds;
+    public string newBestENG = "New best!";
+    public string newBestTR = "Yeni rekor!";
+    /// <summary>The words of a record set with the game slowed (kept apart from the others).</summary>
+    public string assistBestENG = "Assisted best!";
+    public string assistBestTR = "Yardımlı rekor!";
 
     private bool pending;
 
@@ -40,11 +46,13 @@ public class RunSummary : Behaviour
         pending = false;
         if (timeText is not null) timeText.Value = GamePlayManager.AdjustTheTime(manager.TotalTime);
         if (diamondText is not null) diamondText.Value = manager.CollectedDiamond.ToString(CultureInfo.InvariantCulture);
-        StartCoroutine(LightStars(PlayerPrefsManager.StoredMission(PlayerPrefsManager.MissionKey(manager.levelIndex)), manager.LastRecords));
+        StartCoroutine(LightStars(PlayerPrefsManager.StoredMission(PlayerPrefsManager.MissionKey(manager.levelIndex)), manager.LastRecords, manager.Assisted));
     }
 
-    private IEnumerator LightStars(bool[] record, (bool BestTime, bool MostDiamonds) records)
+    private IEnumerator LightStars(bool[] record, (bool BestTime, bool MostDiamonds) records, bool assisted)
     {
+        var turkish = PlayerPrefsManager.IsTurkish;
+        var words = assisted ? (turkish ? assistBestTR : assistBestENG) : (turkish ? newBestTR : newBestENG);
         yield return new WaitForSeconds(firstStarDelay);
         for (var i = 0; i < stars.Length; i++)
         {
@@ -56,16 +64,17 @@ public class RunSummary : Behaviour
         }
         if (records.BestTime)
         {
-            Pop(newBestTime);
+            Pop(newBestTime, words);
             yield return new WaitForSeconds(starInterval);
         }
-        if (records.MostDiamonds) Pop(newBestDiamonds);
+        if (records.MostDiamonds) Pop(newBestDiamonds, words);
     }
 
-    private static void Pop(GameObject? ribbon)
+    private static void Pop(GameObject? ribbon, string words)
     {
         if (ribbon is null) return;
         ribbon.SetActive(true);
+        if (ribbon.GetComponentInChildren<Text>() is { } label) label.Value = words;
         ribbon.GetComponent<Animator>()?.SetTrigger("trigger");
         ribbon.GetComponent<AudioSource>()?.Play();
     }

@@ -3,8 +3,9 @@ using System.Globalization;
 namespace KunaiRun.Game;
 
 /// <summary>
-/// The records row of the level selection's mission box: the selected level's best time and most diamonds,
-/// or a line saying it has none yet.
+/// A records row of the level selection's mission box: the selected level's best time and most diamonds,
+/// or a line saying it has none yet. The row of the records set with the game slowed (marked as such)
+/// shows only while there are some.
 /// </summary>
 public class LevelRecordsInfo : Behaviour
 {
@@ -14,12 +15,15 @@ public class LevelRecordsInfo : Behaviour
     public GameObject? values;
     /// <summary>Shown instead while the level has no record.</summary>
     public GameObject? noRecord;
+    /// <summary>This row shows the records of runs with the game speed assist.</summary>
+    public bool assisted;
 
     public void Show(int level)
     {
-        var time = LevelRecords.BestTime(level);
-        var diamonds = LevelRecords.MostDiamonds(level);
+        var time = LevelRecords.BestTime(level, assisted);
+        var diamonds = LevelRecords.MostDiamonds(level, assisted);
         var any = time is not null || diamonds is not null;
+        if (assisted) GameObject.SetActive(any);
         values?.SetActive(any);
         noRecord?.SetActive(!any);
         if (!any) return;

@@ -34,6 +34,8 @@ public class MissionsInfo : Behaviour
     public float scaleFlag = 1f;
     /// <summary>The selected level's best time and most diamonds, under its missions.</summary>
     public LevelRecordsInfo? records;
+    /// <summary>Its records set with the game slowed, marked, under those (only while there are some).</summary>
+    public LevelRecordsInfo? assistRecords;
     private int currentLevelIndex;
     private Subscription<LevelsPanel, LevelsPanel.BackButton>? back;
 
@@ -80,6 +82,7 @@ public class MissionsInfo : Behaviour
         currentLevelIndex = index + LevelButtons.ScenesBeforeLevels;
         for (var i = 0; i < reqs.Length; i++) SetMissionsInfo(reqs[i], i < success.Length && success[i], i);
         records?.Show(index);
+        assistRecords?.Show(index);
     }
 
     public void SetMissionsInfo(StarRequirement req, bool state, int index)

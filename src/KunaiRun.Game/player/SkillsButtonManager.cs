@@ -4,7 +4,9 @@ namespace KunaiRun.Game;
 
 /// <summary>
 /// Receives the five skill buttons and runs the aimed dash: a press arms it, dragging slows time and
-/// turns the arrow, releasing (or running out of aiming time) launches the dash along the arrow.
+/// turns the arrow, releasing (or running out of aiming time) launches the dash along the arrow. With the
+/// dash aimed by keys alone (a comfort option) the press itself slows time and shows the arrow straight
+/// ahead, the dash binding's up and down keys (or the stick) turn it, and the pointer's drag turns nothing.
 /// </summary>
 public class SkillsButtonManager : Behaviour
 {
@@ -28,6 +30,10 @@ public class SkillsButtonManager : Behaviour
     public Sprite? runImage;
     public Image? stoprunImage;
     public GameObject? shurikenInvisPanel;
+    /// <summary>Degrees a second the arrow turns while an aiming key is held (keys-alone aiming).</summary>
+    public float keyTurnSpeed = 75f;
+    /// <summary>The binding whose drag keys and stick turn the arrow (keys-alone aiming).</summary>
+    public string dashBinding = "Dash";
 
     private bool dashAvailable;
     private bool dashActive;
@@ -40,6 +46,7 @@ public class SkillsButtonManager : Behaviour
     private float dashAngle;
     // Bumped when an aim is cancelled, so the aiming timers of that aim end without releasing anything.
     private int aimGeneration;
+    private bool aimByKeys;
 
     public bool ButtonsActive
     {
@@ -59,10 +66,15 @@ public class SkillsButtonManager : Behaviour
     public bool DashAvailable => dashAvailable;
     public bool DashActive => dashActive;
     public float DashAngle => dashAngle;
+    public bool AimByKeys => aimByKeys;
 
     protected override void Awake() => instance = this;
 
-    protected override void Start() => skillsCDManager = GetComponent<SkillsCooldownManager>();
+    protected override void Start()
+    {
+        skillsCDManager = GetComponent<SkillsCooldownManager>();
+        aimByKeys = ComfortOptions.DashAimByKeys;
+    }
 
     protected override void OnDestroy()
     {
@@ -115,18 +127,44 @@ public class SkillsButtonManager : Behaviour
         dashAvailable = true;
         PlayerAudioController.instance?.LowerPitch();
         StartCoroutine(DashSkillTimer());
+        // Aimed by keys, the aim begins at the press, straight ahead: no drag is coming.
+        if (aimByKeys) Aim(0f);
     }
 
     public void DashOnActive()
     {
-        if (!dashAvailable) return;
+        if (!dashAvailable || aimByKeys) return;
+        var d = PointerWorldPoint() - firstTouchPos;
+        var rawAngle = MathF.Atan2(d.Y, d.X) * 57.29578f;
+        Aim(rawAngle * rotateSensitivity);
+    }
+
+    private void Aim(float angle)
+    {
         dashActive = true;
         Time.TimeScale = timeSlowMultiplier;
         dashTool?.SetActive(true);
-        var d = PointerWorldPoint() - firstTouchPos;
-        var rawAngle = MathF.Atan2(d.Y, d.X) * 57.29578f;
-        dashAngle = Math.Clamp(rawAngle * rotateSensitivity, -90f, 90f);
+        dashAngle = Math.Clamp(angle, -90f, 90f);
         if (dashTool is not null) dashTool.Transform.EulerAngles = new Vector3(0, 0, dashAngle);
+    }
+
+    /// <summary>Keys-alone aiming: the binding's up and down keys, or the stick, turn the arrow in real time.</summary>
+    protected override void Update()
+    {
+        if (!aimByKeys || !dashActive || Input.FindBinding(dashBinding) is not { } binding) return;
+        var turn = 0f;
+        if (AnyHeld(binding.DragUp)) turn += 1f;
+        if (AnyHeld(binding.DragDown)) turn -= 1f;
+        // a stick at rest is never quite at 0
+        if (binding.DragAxisY is { } axis && MathF.Abs(Input.GetAxis(axis)) > 0.2f) turn += Input.GetAxis(axis);
+        if (turn != 0f) Aim(dashAngle + Math.Clamp(turn, -1f, 1f) * keyTurnSpeed * Time.UnscaledDeltaTime);
+    }
+
+    private static bool AnyHeld(IReadOnlyList<Key> keys)
+    {
+        for (var i = 0; i < keys.Count; i++)
+            if (Input.GetKey(keys[i])) return true;
+        return false;
     }
 
     public void ReleaseDashButton()

@@ -24,10 +24,12 @@ public class PlayerPrefsManager : Behaviour
     /// <summary>The kinds the stored keys must hold; a file breaking them is kept aside and defaults are used.</summary>
     public static string? ValidateStoredValue(string key, object value)
     {
-        var wantsString = key == "Language" || key.StartsWith("mission", StringComparison.Ordinal);
+        var wantsString = key == "Language" || key.StartsWith("mission", StringComparison.Ordinal)
+            || (ComfortOptions.IsOptionKey(key) && ComfortOptions.WantsText(key));
         var wantsInt = key is "LanguageChecked" or "totalmissions" or "secondLock" or "Music" or "Sound"
             || (key.StartsWith("level", StringComparison.Ordinal) && key.Length > 5 && key[5..].All(char.IsAsciiDigit))
-            || LevelRecords.IsRecordKey(key);
+            || LevelRecords.IsRecordKey(key)
+            || (ComfortOptions.IsOptionKey(key) && !ComfortOptions.WantsText(key));
         if (wantsString && value is not string) return $"\"{key}\" should hold text";
         if (wantsInt && value is not int) return $"\"{key}\" should hold a whole number";
         return null;

@@ -57,6 +57,26 @@ public sealed class FrameLoopTests : IDisposable
         Assert.Equal(0.5f, h.Time.FrameTime, 3);
     }
 
+    [Theory]
+    // the game's speed, the time scale over it, then the steps and scaled seconds of one real second
+    [InlineData(0.7f, 1f, 35, 0.7f)]
+    [InlineData(0.7f, 0.5f, 17, 0.35f)]
+    [InlineData(0.85f, 1f, 42, 0.85f)]
+    [InlineData(0.7f, 0f, 0, 0f)]
+    public void TheGameSpeedSlowsScaledTimeUnderTheTimeScale(float speed, float scale, int steps, float seconds)
+    {
+        Time.Speed = speed;
+        Time.TimeScale = scale;
+        h.Step(60, 1f / 60f);
+        Assert.Equal(steps, Count("FixedUpdate"));
+        Assert.Equal(seconds, h.Time.FrameTime, 3);
+        Assert.Equal(1f, h.Time.UnscaledTime, 3);
+        Assert.Equal(scale, Time.TimeScale); // the time scale is the game's own, left as set
+        Assert.Throws<ArgumentOutOfRangeException>(() => Time.Speed = 0f);
+        Assert.Throws<ArgumentOutOfRangeException>(() => Time.Speed = 1.5f);
+        Assert.Equal(speed, Time.Speed);
+    }
+
     [Fact]
     public void FrameDeltaIsClampedToAThirdOfASecond()
     {

@@ -65,10 +65,60 @@ public sealed class DashAimTests
         AssertLaunchedAt(run, angle);
     }
 
-    /// <summary>The level's countdown is over and the ninja is in the air, so no ground bends the launch.</summary>
-    private static SandboxRun StartedRun(string scene)
+    // Aimed by keys alone: the press shows the arrow straight ahead and slows time, the pointer's drag turns
+    // nothing, the up and down keys turn it; by drag (the default) the same drag turns it.
+    [Theory]
+    [InlineData("Keys", "pointer")]
+    [InlineData("Keys", "key")]
+    [InlineData("Drag", "pointer")]
+    public void AimedByKeysAloneThePointerDragDoesNotAimAndTheKeysDo(string aim, string press)
     {
-        var run = new SandboxRun(scene, NoActions);
+        var store = KeyValueStore.InMemory();
+        store.SetString("DashAim", aim);
+        using var run = StartedRun("level01", store);
+        var buttons = SkillsButtonManager.instance!;
+        Assert.Equal(aim == "Keys", buttons.AimByKeys);
+        var button = run.Harness.Runtime.AllObjects.First(o => o.Name == "DashButton");
+        if (press == "pointer") run.Input.PressOn(button);
+        else run.Input.Press(Key.D);
+        run.Harness.Step(1);
+        if (press == "pointer")
+        {
+            run.Input.MovePointer(run.Input.PointerPosition + new Vector2(0f, 800f)); // a long drag straight up
+            run.Harness.Step(2);
+            if (aim == "Drag")
+            {
+                Assert.Equal(45f, buttons.DashAngle, 1f);
+                return;
+            }
+        }
+        Assert.True(buttons.DashActive);
+        Assert.Equal(0.5f, Time.TimeScale);
+        Assert.Equal(0f, buttons.DashAngle);
+        AssertArrowPointsAt(0f);
+
+        run.Input.Press(Key.Up);
+        run.Harness.Step(12); // a fifth of a second of real time
+        run.Input.Release(Key.Up);
+        run.Harness.Step(1);
+        Assert.Equal(buttons.keyTurnSpeed * 12f / 60f, buttons.DashAngle, 1f);
+        AssertArrowPointsAt(buttons.DashAngle);
+        run.Input.Press(Key.Down);
+        run.Harness.Step(6);
+        run.Input.Release(Key.Down);
+        run.Harness.Step(1);
+        var angle = buttons.DashAngle;
+        Assert.Equal(buttons.keyTurnSpeed * 6f / 60f, angle, 1f);
+        if (press == "pointer") run.Input.ReleasePointer();
+        else run.Input.Release(Key.D);
+        run.Harness.Step(2);
+        AssertLaunchedAt(run, angle);
+    }
+
+    /// <summary>The level's countdown is over and the ninja is in the air, so no ground bends the launch.</summary>
+    private static SandboxRun StartedRun(string scene, KeyValueStore? store = null)
+    {
+        var run = new SandboxRun(scene, NoActions, store);
         Assert.True(run.Harness.StepUntil(() => run.Manager.IsGameStarted, 5f), "the countdown ends");
         run.Harness.StepSeconds(0.3f);
         run.Input.Press(Key.Space);

@@ -166,11 +166,11 @@ public sealed class LevelSelectionTests : MenuTestBase
     }
 
     [Theory]
-    [InlineData("English", "Best", "00 : 25.50", "No record yet")]
-    [InlineData("Turkish", "Rekor", "00 : 25,50", "Henüz rekor yok")]
-    public void Selecting_a_level_shows_its_best_time_and_most_diamonds_or_that_it_has_none(string language, string label, string time, string none)
+    [InlineData("English", "Best", "00 : 25.50", "No record yet", "Assisted", "00 : 22.10")]
+    [InlineData("Turkish", "Rekor", "00 : 25,50", "Henüz rekor yok", "Yardımlı", "00 : 22,10")]
+    public void Selecting_a_level_shows_its_best_time_and_most_diamonds_or_that_it_has_none(string language, string label, string time, string none, string assisted, string assistedTime)
     {
-        Seed(("LanguageChecked", 1), ("Language", language), ("level2", 1), ("best1", 2550), ("bestdiamonds1", 12));
+        Seed(("LanguageChecked", 1), ("Language", language), ("level2", 1), ("best1", 2550), ("bestdiamonds1", 12), ("assistbest1", 2210), ("assistbestdiamonds1", 14));
         using var w = new MenuWorld(Data, levels: 28).Load("menu");
         w.OpenLevelSelection();
         var records = "MenuCanvas/LevelsPanel/MissionsInfo/Info/Records";
@@ -180,9 +180,17 @@ public sealed class LevelSelectionTests : MenuTestBase
         Assert.False(w.At(records + "/NoRecord").ActiveSelf);
         Assert.Equal(time, w.At(records + "/Values/Time").GetComponent<Text>()!.Value);
         Assert.Equal("12", w.At(records + "/Values/Diamonds").GetComponent<Text>()!.Value);
+        // and, marked, those of its runs with the game slowed
+        var assist = "MenuCanvas/LevelsPanel/MissionsInfo/Info/AssistRecords";
+        Assert.True(w.At(assist).ActiveSelf);
+        Assert.Equal(assisted, w.At(assist + "/Label").GetComponent<Text>()!.Value);
+        Assert.Equal("icon_speed", w.At(assist + "/Mark").GetComponent<Image>()!.Sprite!.Name);
+        Assert.Equal(assistedTime, w.At(assist + "/Values/Time").GetComponent<Text>()!.Value);
+        Assert.Equal("14", w.At(assist + "/Values/Diamonds").GetComponent<Text>()!.Value);
 
-        // a level not won yet says so
+        // a level not won yet says so, and has no assisted line
         w.Tap(w.LevelButton(2).Transform.Find("Button")!.GameObject);
+        Assert.False(w.At(assist).ActiveSelf);
         Assert.False(w.At(records + "/Values").ActiveSelf);
         Assert.True(w.At(records + "/NoRecord").ActiveSelf);
         Assert.Equal(none, w.At(records + "/NoRecord").GetComponent<Text>()!.Value);

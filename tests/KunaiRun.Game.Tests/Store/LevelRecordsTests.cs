@@ -28,6 +28,21 @@ public sealed class LevelRecordsTests : IDisposable
         Assert.Null(LevelRecords.BestTime(3));
     }
 
+    [Fact]
+    public void A_run_with_the_game_slowed_keeps_its_records_apart_from_those_at_full_speed()
+    {
+        Assert.Equal((true, true), LevelRecords.RecordWin(4, 30f, 10, assisted: true));
+        Assert.Null(LevelRecords.BestTime(4));
+        Assert.Equal((3000, 10), (LevelRecords.BestTime(4, assisted: true), LevelRecords.MostDiamonds(4, assisted: true)));
+        // a full-speed run is a record of its own kind even when slower
+        Assert.Equal((true, true), LevelRecords.RecordWin(4, 40f, 8));
+        Assert.Equal((false, false), LevelRecords.RecordWin(4, 35f, 9, assisted: true));
+        Assert.Equal((4000, 8, 3000, 10), (Prefs.GetInt("best4"), Prefs.GetInt("bestdiamonds4"), Prefs.GetInt("assistbest4"), Prefs.GetInt("assistbestdiamonds4")));
+        // and a record of the wrong kind is set aside like any other key
+        Assert.NotNull(PlayerPrefsManager.ValidateStoredValue("assistbest4", "fast"));
+        Assert.Null(PlayerPrefsManager.ValidateStoredValue("assistbest4", 12));
+    }
+
     [Theory]
     [InlineData(1, "best1", "bestdiamonds1")]
     [InlineData(0, null, null)] // a practice course keeps no records
