@@ -166,6 +166,8 @@ public sealed class SolutionPlayer : Behaviour
             DevLog.Warning($"Autoplay: no visible button '{action.Button}Button' for step {action.Line}; skipped.");
             return;
         }
+        // The solution's dashes are drags: they aim whatever the player chose for their own play.
+        if (action.Button == "Dash" && SkillsButtonManager.instance is { AimByKeys: true } skills) skills.AimByKeys = false;
         pressPoint = rect.GetScreenRect().Center;
         input.PressPointer(pressPoint);
         current = action;

@@ -66,7 +66,11 @@ public class SkillsButtonManager : Behaviour
     public bool DashAvailable => dashAvailable;
     public bool DashActive => dashActive;
     public float DashAngle => dashAngle;
-    public bool AimByKeys => aimByKeys;
+    /// <summary>
+    /// Whether the dash is aimed by the keys alone (the player's comfort option, read at the level's start);
+    /// a solution played back is the drags it was made with, so its player turns it off.
+    /// </summary>
+    public bool AimByKeys { get => aimByKeys; set => aimByKeys = value; }
 
     protected override void Awake() => instance = this;
 

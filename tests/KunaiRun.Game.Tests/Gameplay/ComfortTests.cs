@@ -87,4 +87,16 @@ public sealed class ComfortTests
         Assert.True(run.Harness.StepUntil(() => ribbon.ActiveSelf, 6f));
         Assert.Equal("Assisted best!", ribbon.Transform.Find("Label")!.GetComponent<Text>()!.Value);
     }
+
+    [Fact]
+    public void A_solution_wins_with_the_dash_aimed_by_keys_alone_since_it_plays_its_drags()
+    {
+        var store = KeyValueStore.InMemory();
+        store.SetString("DashAim", "Keys");
+        using var run = new SandboxRun("level01", store: store);
+        Assert.True(run.PlayToEnd(), "the run did not end");
+        Assert.Equal(0, run.Player.ExitCode);
+        Assert.False(SkillsButtonManager.instance!.AimByKeys);
+        Assert.Equal("Keys", store.GetString("DashAim", ""));
+    }
 }
