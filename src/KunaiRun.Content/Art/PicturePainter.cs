@@ -12,6 +12,7 @@ public static class PicturePainter
             list.Add(new SpriteDefinition(name, 256, 256, new Vector2(150, 236), ArtLibrary.PixelsPerUnit, c => Pose(c, clip, time), "picture"));
         foreach (var theme in new[] { "bamboo", "temple" })
             list.Add(new SpriteDefinition($"card_{theme}", 480, 270, new Vector2(240, 135), ArtLibrary.PixelsPerUnit, c => Card(c, theme), "picture"));
+        LessonPictures.Define(list);
     }
 
     private static (Canvas2D, SpriteDefinition)? Part(string name) =>

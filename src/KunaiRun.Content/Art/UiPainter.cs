@@ -53,6 +53,7 @@ public static class UiPainter
         Add(list, "button_rect", 256, 96, ButtonRect);
         Add(list, "badge", 256, 72, Badge);
         Add(list, "cooldown_ring", 192, 192, CooldownRing);
+        Add(list, "pulse_ring", 192, 192, PulseRing);
         Add(list, "aim_arrow", 256, 64, AimArrow);
         Add(list, "death_vignette", 256, 256, Vignette);
         Add(list, "digit_1", 160, 220, c => Digit(c, 1));
@@ -335,6 +336,14 @@ public static class UiPainter
         var centre = new Vector2(96, 96);
         c.Fill(new PathBuilder().Circle(centre, 94).Circle(centre, 80, hole: true),
             Canvas2D.Radial(centre, 94, (0f, Gold), (0.85f, Hex("#ffe58a")), (0.93f, Gold), (1f, Hex("#b8862e"))));
+    }
+
+    private static void PulseRing(Canvas2D c)
+    {
+        // a golden ring with a soft glow either side, to swell out of a skill button
+        var centre = new Vector2(96, 96);
+        c.Fill(new PathBuilder().Circle(centre, 95).Circle(centre, 72, hole: true),
+            Canvas2D.Radial(centre, 95, (0f, Gold.WithAlpha(0f)), (0.76f, Gold.WithAlpha(0f)), (0.86f, Hex("#ffe58a")), (0.9f, Gold), (1f, Gold.WithAlpha(0f))));
     }
 
     private static void AimArrow(Canvas2D c)

@@ -13,6 +13,9 @@ public sealed class SolutionPlayer : Behaviour
 {
     private const float DragPixels = 160f;
 
+    /// <summary>Real seconds a lesson's panel is looked at before its close button is pressed.</summary>
+    private const float ReadingTime = 1f;
+
     private Solution solution = new(300f, Array.Empty<SolutionAction>());
     private ScriptedInput input = new();
     private string levelId = "";
@@ -32,6 +35,10 @@ public sealed class SolutionPlayer : Behaviour
     // clock has run ahead of the solution's times through deaths.
     private float?[] firedAt = Array.Empty<float?>();
     private float clockShift;
+
+    // A lesson's panel on the screen: since when, and whether its close button is being pressed.
+    private float lessonSince = -1f;
+    private bool closingLesson;
 
     /// <summary>Set once the run has ended: 0 when won, 1 when not within the time limit.</summary>
     public int? ExitCode { get; private set; }
@@ -127,6 +134,7 @@ public sealed class SolutionPlayer : Behaviour
         if (manager.IsGameStarted && !manager.TimeOn) { Finish(manager, won: true); return; }
         if (LostAtFirstDeath && deaths > 0) { Finish(manager, won: false); return; }
         if (Time.UnscaledElapsed - startedAt - clockShift > solution.TimeLimit) { Finish(manager, won: false); return; }
+        if (ReadLesson()) return;
 
         if (current is not null)
         {
@@ -153,6 +161,36 @@ public sealed class SolutionPlayer : Behaviour
         if (PlayerController.instance is not { } player || GamePlayManager.instance is not { } manager) return;
         var at = player.Transform.Position;
         DevLog.Info(string.Create(CultureInfo.InvariantCulture, $"Autoplay: death {deaths} at x={at.X:0.0} y={at.Y:0.0}, {manager.TotalTime:0.0} s in"));
+    }
+
+    /// <summary>
+    /// A lesson's panel stops the game: it is read for a moment and closed by its button, as a player does.
+    /// The game's clock stands still meanwhile, so the run's time is the same as without the lesson.
+    /// </summary>
+    private bool ReadLesson()
+    {
+        var lesson = GamePlayUI.instance?.TutorialPanelShown;
+        if (closingLesson)
+        {
+            // let go of the close button: the click lands at the next frame's poll
+            input.ReleasePointer();
+            closingLesson = false;
+            lessonSince = Time.UnscaledElapsed;
+            return lesson is not null;
+        }
+        if (lesson is null)
+        {
+            lessonSince = -1f;
+            return false;
+        }
+        if (current is not null) Release();
+        if (lessonSince < 0f) lessonSince = Time.UnscaledElapsed;
+        else if (Time.UnscaledElapsed - lessonSince >= ReadingTime && lesson.GetComponentInChildren<Button>() is { } close)
+        {
+            input.PressPointer(UISystem.ScreenCenterOf(close.GameObject));
+            closingLesson = true;
+        }
+        return true;
     }
 
     private void Begin(SolutionAction action, Vector3 at)

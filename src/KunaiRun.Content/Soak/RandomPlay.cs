@@ -76,6 +76,7 @@ public sealed class RandomPlay
             : ui.stopPanel is { ActiveInHierarchy: true } ? Context.Paused
             : manager.IsGameStarted && !manager.TimeOn ? Context.End
             : guided ? Context.Guided
+            : ui.TutorialPanelShown is not null ? Context.Lesson
             : Context.Play;
         if (context != seen)
         {
@@ -84,6 +85,7 @@ public sealed class RandomPlay
             nextMove = now + context switch
             {
                 Context.Paused => Range(0.2f, 3f),
+                Context.Lesson => Range(0.3f, 4f),
                 Context.End => Range(0.5f, 4f),
                 Context.Guided => Range(4f, 25f),
                 Context.Play => Range(0f, 1f),
@@ -95,13 +97,14 @@ public sealed class RandomPlay
         {
             case Context.Menu: MenuMove(now); break;
             case Context.Paused: PausedMove(now); break;
+            case Context.Lesson: LessonMove(now); break;
             case Context.End: EndMove(now); break;
             case Context.Guided: GuidedMove(now); break;
             default: PlayMove(now); break;
         }
     }
 
-    private enum Context { Menu, Play, Guided, Paused, End }
+    private enum Context { Menu, Play, Guided, Paused, Lesson, End }
 
     private Context seen = (Context)(-1);
 
@@ -159,6 +162,17 @@ public sealed class RandomPlay
         else if (roll < 65) PressKey(Pick(PauseKeys), now, 0.05f);
         else if (roll < 70) PressPad(GamepadButton.Start, now, 0.05f);
         else TapAnyButton(now);
+    }
+
+    private void LessonMove(float now)
+    {
+        // a lesson's panel: closed by its button or its keys, or poked at elsewhere
+        nextMove = now + Range(0.3f, 1.5f);
+        var roll = random.Next(100);
+        if (roll < 45) TapNamed("CloseButton", now, Range(0f, 0.2f));
+        else if (roll < 65) PressKey(random.Next(2) == 0 ? Key.Enter : Key.Escape, now, 0.05f);
+        else if (roll < 85) PressKey(Pick(SkillKeys), now, Range(0f, 0.2f));
+        else TapAnywhere(now);
     }
 
     private void EndMove(float now)

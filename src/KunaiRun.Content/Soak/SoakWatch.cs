@@ -208,7 +208,7 @@ public sealed class SoakWatch
     private void CheckTimeScale(float now)
     {
         var ui = GamePlayUI.instance;
-        var paused = ui?.stopPanel is { ActiveInHierarchy: true };
+        var paused = ui?.stopPanel is { ActiveInHierarchy: true } || ui?.TutorialPanelShown is not null;
         var scale = runtime.Time.TimeScale;
         if (paused && scale > 0f)
         {

@@ -42,6 +42,11 @@ public class GamePlayUI : Behaviour
     /// <summary>A panel has stopped the game (the pause and its countdown, a tutorial): only that panel starts it again.</summary>
     public bool HoldsTime { get; private set; }
 
+    private GameObject? tutorialPanel;
+
+    /// <summary>The tutorial panel on the screen now, if one is.</summary>
+    public GameObject? TutorialPanelShown => tutorialPanel is { ActiveInHierarchy: true } ? tutorialPanel : null;
+
     protected override void Awake()
     {
         instance = this;
@@ -177,6 +182,7 @@ public class GamePlayUI : Behaviour
         Time.TimeScale = 0f;
         PlayerAudioController.instance?.DisableAudio();
         preventPanel?.SetActive(true);
+        tutorialPanel = mainPanel;
         mainPanel.SetActive(true);
         particleObject?.SetActive(true);
         if (skillbutton is null) return;
@@ -191,6 +197,9 @@ public class GamePlayUI : Behaviour
         HoldsTime = false;
         Time.TimeScale = 1f;
     }
+
+    /// <summary>A tutorial panel closed by its own manager gives the time back as well.</summary>
+    internal void ReleaseTime() => HoldsTime = false;
 
     public void RetryButton() => LevelManager.instance?.ReloadScene();
 
