@@ -119,6 +119,10 @@ public sealed class DashAimTests
     private static SandboxRun StartedRun(string scene, KeyValueStore? store = null)
     {
         var run = new SandboxRun(scene, NoActions, store);
+        // level 1 brings the dash in with its lesson further on: shown here as the lesson shows it
+        var dash = run.Harness.Runtime.AllObjects.First(o => o.Name == "DashButton");
+        dash.SetActive(true);
+        dash.Transform.Find("Icon")!.GameObject.SetActive(true);
         Assert.True(run.Harness.StepUntil(() => run.Manager.IsGameStarted, 5f), "the countdown ends");
         run.Harness.StepSeconds(0.3f);
         run.Input.Press(Key.Space);
