@@ -50,6 +50,7 @@ public static class GameSounds
         .. TrapSounds.Definitions,
         .. PlatformSounds.Definitions,
         .. TempleMusic.Definitions,
+        .. LessonSounds.Definitions,
     ];
 
     private static readonly LazyCache<string, AudioClip> Cache = new(StringComparer.Ordinal);

@@ -44,6 +44,7 @@ public class SoundTests
         { "ledge_crack", false, 0.45 },
         { "ledge_fall", false, 0.9 },
         { "rope_creak", false, 0.7 },
+        { "lesson", false, 0.8 },
     };
 
     [Theory]
