@@ -24,6 +24,7 @@ public static class PerformanceReport
         if (args.Length >= 1 && args[0] == "alloc-types") { AllocationTypes(); return; }
         if (args.Length >= 2 && args[0] == "batch-trace") { BatchTrace(args[1]); return; }
         if (args.Length >= 1 && args[0] == "alloc-sources") { AllocationSources(args.Length > 1 ? args[1..] : GameContent.PlayableScenes().ToArray()); return; }
+        if (args.Length >= 1 && args[0] == "paint-all") { PaintAll(); return; }
         if (args.Length >= 2 && args[0] == "play-alone")
         {
             // A count after the scene plays it that many times more first: a warm process to profile.
@@ -88,6 +89,13 @@ public static class PerformanceReport
         Line("loop.level1.fresh.realtime", Field("realtime"), "x", 200, false, $"the simulation loop in a fresh process ({Field("loop_ms"):0} ms for {Field("game_s"):0.0} s of game)");
         Line("memory.level1.headless.peak", Field("peak_mib"), "MiB", 150, true, "peak working set of a process that plays level 1 alone");
         Info("start.level1.to.main", Field("entered_ms"), "ms", "process start to the first line of the program: the runtime starting");
+        var painted = new List<double>();
+        for (var i = 0; i < 3; i++)
+        {
+            TimeProcess(Environment.ProcessPath!, "report paint-all", out var output);
+            painted.Add(double.Parse(output.Split(' ').First(p => p.StartsWith("peak_mib=", StringComparison.Ordinal))[9..], CultureInfo.InvariantCulture));
+        }
+        Info("memory.warmup.peak", Median(painted), "MiB", "peak working set of a process that paints every sprite and makes every sound as the window's warm-up does, without the window");
         Info("start.level1.content.and.scene", Field("loaded_ms"), "ms", "project, content installed, level 1 read, built and live (its sprites painted, its sounds made)");
 
         // ---- in this process ------------------------------------------------------------------
@@ -355,6 +363,17 @@ public static class PerformanceReport
         }
         times.Sort();
         return (Percentile(times, 0.5), Percentile(times, 0.99));
+    }
+
+    /// <summary>A fresh process warms the content up as the window does (every sprite painted, every sound made) and prints its peak.</summary>
+    private static void PaintAll()
+    {
+        using var h = new HeadlessHarness(GameContent.Options(logToConsole: false, assets: new AssetRegistry()));
+        GameContent.Install(h.Runtime);
+        GameContent.WarmUp(h.Runtime).GetAwaiter().GetResult();
+        using var self = Process.GetCurrentProcess();
+        self.Refresh();
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"peak_mib={self.PeakWorkingSet64 / 1048576.0:0.0}"));
     }
 
     /// <summary>A fresh process plays a level headless and prints its own figures on one line.</summary>
