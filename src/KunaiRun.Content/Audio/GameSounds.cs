@@ -24,6 +24,7 @@ public static class GameSounds
     public const string FireLoop = "fire_loop";
     public const string MusicMenu = "music_menu";
     public const string MusicLevel = "music_level";
+    public const string MusicDuskChase = "music_dusk_chase";
 
     /// <summary>
     /// All sounds. One-shots last 0.1 to 1.2 s; loops are whole beats of their tempo and their end joins their start.
@@ -45,6 +46,7 @@ public static class GameSounds
         new(FireLoop, true, SoundRecipes.FireLoop, "1.714 s loop (4 beats at 140 BPM): roar and crackles"),
         new(MusicMenu, true, SoundRecipes.MusicMenu, "10.667 s loop (16 beats at 90 BPM): calm plucked tune"),
         new(MusicLevel, true, SoundRecipes.MusicLevel, "13.714 s loop (32 beats at 140 BPM): driving tune and drums"),
+        new(MusicDuskChase, true, SoundRecipes.MusicDuskChase, "12 s loop (32 beats at 160 BPM): the dusk's later levels, a running tune over sixteenths"),
         .. HazardSounds.Definitions,
         .. EnemySounds.Definitions,
         .. TrapSounds.Definitions,

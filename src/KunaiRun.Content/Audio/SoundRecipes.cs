@@ -6,7 +6,7 @@ namespace KunaiRun.Content.Audio;
 /// One small recipe per sound of the game. Each returns mono samples at 44100 Hz. Loops are built
 /// circularly (see <see cref="Synth"/>) and last a whole number of beats of the level tempo.
 /// </summary>
-public static class SoundRecipes
+public static partial class SoundRecipes
 {
     /// <summary>Tempo of the level music; the motion loops are whole beats of it.</summary>
     public const double LevelBpm = 140;

@@ -22,6 +22,7 @@ public class SoundTests
         { "music_menu", true, 16 * 60.0 / 90 },
         { "music_level", true, 32 * 60.0 / 140 },
         { "music_temple", true, 64 * 60.0 / 140 },
+        { "music_dusk_chase", true, 32 * 60.0 / 160 },
         { "boulder_rumble", true, 4 * 60.0 / 140 },
         { "rock_crumble", false, 0.9 },
         { "mortar_thump", false, 0.4 },

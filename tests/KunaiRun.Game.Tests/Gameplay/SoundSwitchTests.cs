@@ -91,7 +91,7 @@ public sealed class SoundSwitchTests
     private static string PathOf(Transform t) => t.Parent is null ? t.GameObject.Name : PathOf(t.Parent) + "/" + t.GameObject.Name;
 
     /// <summary>A silent device that remembers each voice's clip and volume, to hear what would sound.</summary>
-    private sealed class ListeningBackend(Func<double> clock) : IAudioBackend
+    internal sealed class ListeningBackend(Func<double> clock) : IAudioBackend
     {
         private readonly SilentAudioBackend inner = new(clock);
         private readonly Dictionary<int, string> clips = new();
