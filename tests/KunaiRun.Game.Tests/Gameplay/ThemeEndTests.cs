@@ -29,7 +29,10 @@ public sealed class ThemeEndTests
         Assert.False(Up(ui.winPanel) && Up(ui.winPanel2), "only one win panel shows");
         Assert.Equal(totalMissions + 3, store.GetInt("totalmissions"));
         Assert.Equal(1, store.GetInt("level15"));
-        // The panel for the locked temple offers no way on to its first level.
+        // The panel for the locked temple offers no way on to its first level, and says what opens it.
+        var note = ui.winPanel2!.Transform.Find("TempleLocked")!.GameObject;
+        Assert.Equal(shown == "WinPanel2", note.ActiveInHierarchy);
+        Assert.Equal("Complete 30 missions to open the Frozen Temple", note.Transform.Find("Text")!.GetComponent<Text>()!.Value);
         Assert.Equal(shown == "WinPanel", ui.winPanel!.GetComponentsInChildren<Button>().Concat(ui.winPanel2!.GetComponentsInChildren<Button>())
             .Any(b => b.GameObject.ActiveInHierarchy && b.GameObject.Name == "NextButton"));
     }
