@@ -14,6 +14,12 @@ namespace KunaiRun.Engine;
 public sealed class AtlasPacker
 {
     public const int PageSize = 2048;
+
+    /// <summary>
+    /// Side of a page for world textures: one holds the world sprites of both themes, so a level's sprites
+    /// never spread over two pages that its drawing order would switch between.
+    /// </summary>
+    public const int WorldPageSize = 4096;
     public const int Border = 2;
 
     /// <summary>World textures wider or taller than this go on the tall pages for large textures.</summary>
@@ -82,7 +88,9 @@ public sealed class AtlasPacker
         // A large page is as wide as its first texture (rounded to four pixels), so a layer wastes no columns.
         var page = use == PageUse.Large
             ? new PageShelves(use, smooth, Math.Min(PageSize, (w + WhiteSide + 3) / 4 * 4), LargePageHeight, 0)
-            : new PageShelves(use, smooth, PageSize, PageSize, 0);
+            : use == PageUse.World
+                ? new PageShelves(use, smooth, WorldPageSize, WorldPageSize, 0)
+                : new PageShelves(use, smooth, PageSize, PageSize, 0);
         pages.Add(page);
         page.TryPlace(w, h, out var px, out var py);
         return new AtlasSlot(pages.Count - 1, px + Border, py + Border, width, height, page.Width, page.Height);
