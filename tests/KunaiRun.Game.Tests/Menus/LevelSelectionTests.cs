@@ -297,14 +297,17 @@ public sealed class LevelSelectionTests : MenuTestBase
         using var w = new MenuWorld(Data).Load("menu");
         var copies = w.Runtime.AllObjects.SelectMany(o => o.GetComponents<LevelButtons>()).ToDictionary(b => b.levelIndex, b => b.starRequirements);
         Assert.Equal(Enumerable.Range(1, 28), copies.Keys.Order());
-        var levels = w.Runtime.Scenes.BuildList.Skip(3).ToArray();
-        Assert.NotEmpty(levels);
+        var listed = w.Runtime.Scenes.BuildList.Skip(3).ToArray();
+        Assert.NotEmpty(listed);
+        // and the levels played by their solutions before they join the list
+        var levels = listed.Union(KunaiRun.Content.GameContent.PlayableScenes().Where(s => s.StartsWith("level", StringComparison.Ordinal))).ToArray();
         foreach (var level in levels)
         {
             w.Load(level, frames: 1);
             var manager = GamePlayManager.instance!;
             var copy = copies[manager.levelIndex];
-            Assert.Equal(w.Runtime.Scenes.BuildIndexOf(level), manager.levelIndex + 2);
+            Assert.Equal(level, $"level{manager.levelIndex:00}");
+            if (listed.Contains(level)) Assert.Equal(w.Runtime.Scenes.BuildIndexOf(level), manager.levelIndex + 2);
             Assert.Equal(manager.starRequirements.Length, copy.Length);
             for (var i = 0; i < copy.Length; i++)
             {
