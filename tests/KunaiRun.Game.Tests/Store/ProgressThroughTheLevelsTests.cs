@@ -24,7 +24,7 @@ public sealed class ProgressThroughTheLevelsTests : IDisposable
     {
         var levels = new JsonSceneSource(GameContent.DefaultRoot, new ComponentTypes(GameContent.ComponentAssemblies))
             .ReadBuildList().Skip(GameContent.FirstLevelBuildIndex).ToList();
-        Assert.True(levels.Count >= 14, $"the scene list holds {levels.Count} levels: too few to play the first theme through");
+        Assert.True(levels.Count == 28, $"the scene list holds {levels.Count} levels, not the game's 28");
         Directory.CreateDirectory(folder);
         var path = Path.Combine(folder, "progress.json");
         Assert.False(File.Exists(path));
@@ -52,6 +52,8 @@ public sealed class ProgressThroughTheLevelsTests : IDisposable
             if (n == 10) Assert.Equal((30, 1), (stored.GetInt("totalmissions"), stored.GetInt("secondLock")));
             // the end of the first theme: all its missions, the second theme open and its first level unlocked
             if (n == 14) Assert.Equal((42, 1, 1), (stored.GetInt("totalmissions"), stored.GetInt("secondLock"), stored.GetInt("level15")));
+            // the end of the game: every mission of both themes
+            if (n == 28) Assert.Equal((84, 1), (stored.GetInt("totalmissions"), stored.GetInt("secondLock")));
         }
     }
 
