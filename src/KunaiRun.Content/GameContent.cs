@@ -94,7 +94,8 @@ public static class GameContent
         ArgumentNullException.ThrowIfNull(runtime);
         await runtime.Assets.WarmUp<Sprite>(Art.ArtLibrary.Definitions.Select(d => d.Name).ToArray(), runtime.Log,
             static sprite => _ = sprite.Texture.Pixels).ConfigureAwait(false);
-        await runtime.Assets.WarmUp<AudioClip>(GameSounds.Definitions.Select(d => d.Name).ToArray(), runtime.Log).ConfigureAwait(false);
+        await runtime.Assets.WarmUp<AudioClip>(GameSounds.Definitions.Select(d => d.Name).ToArray(), runtime.Log,
+            static clip => _ = clip.Samples).ConfigureAwait(false);
     }
 
     /// <summary>The solution of a scene, if it has one: content/solutions/&lt;scene&gt;.json.</summary>

@@ -9,6 +9,8 @@ namespace KunaiRun;
 /// Voices on raylib's audio device. Each clip becomes one sound loaded once; every voice playing it once is a light
 /// alias of that sound, so many can play at once. A looping voice is a music stream over the clip (encoded once as
 /// 16-bit WAV in native memory), which the device loops without a gap; the streams are fed in <see cref="Update"/>.
+/// A loop whose samples are still being made (a piece of music the menu names as it loads) waits as a silent
+/// voice and starts in the first update after they are ready, so the game never stalls a frame on it.
 /// </summary>
 public sealed unsafe class RaylibAudio : IAudioBackend
 {
@@ -80,23 +82,40 @@ public sealed unsafe class RaylibAudio : IAudioBackend
 
     private int PlayLooping(AudioClip clip, float volume, float pitch)
     {
-        var (data, length) = WavOf(clip);
+        var voice = new Voice { Clip = clip, Loop = true, IsMusic = true, Volume = volume, Pitch = MathF.Max(pitch, 0.01f), StartedAt = Now };
+        if (!clip.IsMade)
+        {
+            clip.MakeInBackground();
+            voice.Waiting = true;
+        }
+        else if (!StartStream(voice)) return 0;
+        var id = nextVoice++;
+        voices[id] = voice;
+        return id;
+    }
+
+    /// <summary>Opens the voice's stream over its clip's samples and starts it (paused if the voice is); false when it cannot be played.</summary>
+    private bool StartStream(Voice voice)
+    {
+        if (voice.Clip.Samples.Length == 0) return false;
+        var (data, length) = WavOf(voice.Clip);
         R.Music music;
         fixed (byte* ext = WavExtension) music = R.Raylib.LoadMusicStreamFromMemory((sbyte*)ext, (byte*)data, length);
-        if (!R.Raylib.IsMusicValid(music)) return 0;
+        if (!R.Raylib.IsMusicValid(music)) return false;
         music.Looping = true;
-        R.Raylib.SetMusicVolume(music, volume);
-        R.Raylib.SetMusicPitch(music, MathF.Max(pitch, 0.01f));
+        R.Raylib.SetMusicVolume(music, voice.Volume);
+        R.Raylib.SetMusicPitch(music, voice.Pitch);
         R.Raylib.PlayMusicStream(music);
-        var id = nextVoice++;
-        voices[id] = new Voice { Music = music, IsMusic = true, Clip = clip, Loop = true, Pitch = MathF.Max(pitch, 0.01f), StartedAt = Now };
-        return id;
+        if (voice.Paused) R.Raylib.PauseMusicStream(music);
+        voice.Music = music;
+        voice.Waiting = false;
+        return true;
     }
 
     public int Play(AudioClip clip, float volume, float pitch, bool loop)
     {
-        if (clip.Samples.Length == 0) return 0;
         if (loop) return PlayLooping(clip, volume, pitch);
+        if (clip.Samples.Length == 0) return 0;
         var alias = R.Raylib.LoadSoundAlias(SoundOf(clip));
         R.Raylib.SetSoundVolume(alias, volume);
         R.Raylib.SetSoundPitch(alias, MathF.Max(pitch, 0.01f));
@@ -115,6 +134,7 @@ public sealed unsafe class RaylibAudio : IAudioBackend
 
     private static void Unload(Voice v)
     {
+        if (v.Waiting) return; // nothing opened yet
         if (v.IsMusic)
         {
             R.Raylib.StopMusicStream(v.Music);
@@ -131,6 +151,7 @@ public sealed unsafe class RaylibAudio : IAudioBackend
     {
         if (!voices.TryGetValue(voice, out var v) || v.Paused == paused) return;
         v.Paused = paused;
+        if (v.Waiting) return; // its stream starts paused or playing as the voice then is
         if (paused)
         {
             v.PlayedBeforePause = Played(v);
@@ -148,6 +169,8 @@ public sealed unsafe class RaylibAudio : IAudioBackend
     public void SetVolume(int voice, float volume)
     {
         if (!voices.TryGetValue(voice, out var v)) return;
+        v.Volume = volume;
+        if (v.Waiting) return;
         if (v.IsMusic) R.Raylib.SetMusicVolume(v.Music, volume);
         else R.Raylib.SetSoundVolume(v.Sound, volume);
     }
@@ -158,18 +181,19 @@ public sealed unsafe class RaylibAudio : IAudioBackend
         v.PlayedBeforePause = Played(v);
         v.StartedAt = Now;
         v.Pitch = MathF.Max(pitch, 0.01f);
+        if (v.Waiting) return;
         if (v.IsMusic) R.Raylib.SetMusicPitch(v.Music, v.Pitch);
         else R.Raylib.SetSoundPitch(v.Sound, v.Pitch);
     }
 
     public bool IsPlaying(int voice) =>
-        voices.TryGetValue(voice, out var v) && !v.Paused && (v.IsMusic ? R.Raylib.IsMusicStreamPlaying(v.Music) : R.Raylib.IsSoundPlaying(v.Sound));
+        voices.TryGetValue(voice, out var v) && !v.Paused && (v.Waiting || (v.IsMusic ? R.Raylib.IsMusicStreamPlaying(v.Music) : R.Raylib.IsSoundPlaying(v.Sound)));
 
     public bool IsPaused(int voice) => voices.TryGetValue(voice, out var v) && v.Paused;
 
     public float GetTime(int voice)
     {
-        if (!voices.TryGetValue(voice, out var v)) return 0f;
+        if (!voices.TryGetValue(voice, out var v) || v.Waiting) return 0f;
         var len = v.Clip.Length;
         if (len <= 0f) return 0f;
         if (v.IsMusic) return R.Raylib.GetMusicTimePlayed(v.Music);
@@ -184,6 +208,11 @@ public sealed unsafe class RaylibAudio : IAudioBackend
         finished.Clear();
         foreach (var (id, v) in voices)
         {
+            if (v.Waiting)
+            {
+                if ((v.Clip.IsMade || v.Clip.Failed) && !StartStream(v)) finished.Add(id); // a failed recipe throws here, on the game thread
+                continue;
+            }
             if (v.IsMusic)
             {
                 R.Raylib.UpdateMusicStream(v.Music); // keeps the stream's buffers full; it loops by itself
@@ -213,6 +242,9 @@ public sealed unsafe class RaylibAudio : IAudioBackend
         public required AudioClip Clip;
         public bool Loop;
         public bool Paused;
+        /// <summary>A loop whose clip's samples are still being made: nothing is open on the device yet.</summary>
+        public bool Waiting;
+        public float Volume;
         public float Pitch;
         public double StartedAt;
         public double PlayedBeforePause;

@@ -63,4 +63,42 @@ public sealed class SoundDeviceTests
         audio.Stop(loop);
         Assert.False(audio.IsPlaying(loop));
     }
+
+    [SoundFact]
+    public void ALoopWhoseSamplesAreStillBeingMadeWaitsSilentlyAndStartsOnceTheyAreReady()
+    {
+        var audio = SoundDevice.Shared.Value!;
+        using var release = new ManualResetEventSlim();
+        var clip = new AudioClip("slow music", () =>
+        {
+            release.Wait();
+            return Tone(0.4f).Samples;
+        });
+        var loop = audio.Play(clip, 0.3f, 1f, true);
+        Assert.True(loop > 0, "the loop got no voice while its samples were being made");
+        audio.Update();
+        Assert.True(audio.IsPlaying(loop), "a waiting loop counts as playing");
+        Assert.Equal(0f, audio.GetTime(loop));
+        audio.SetVolume(loop, 0.2f);
+        audio.SetPaused(loop, true);
+        Assert.True(audio.IsPaused(loop));
+        audio.SetPaused(loop, false);
+
+        release.Set(); // the worker the voice started now makes the samples
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!clip.IsMade && watch.Elapsed < TimeSpan.FromSeconds(30)) Thread.Sleep(5);
+        Assert.True(clip.IsMade, "the clip's samples were never made in the background");
+        audio.Update(); // the stream opens on the first update after the samples are ready
+        Assert.True(audio.IsPlaying(loop));
+        audio.Stop(loop);
+        Assert.False(audio.IsPlaying(loop));
+
+        // stopped while still waiting: nothing is left to start
+        var never = new TaskCompletionSource();
+        var late = new AudioClip("late music", () => { never.Task.Wait(TimeSpan.FromSeconds(30)); return new float[441]; });
+        var waiting = audio.Play(late, 0.3f, 1f, true);
+        audio.Stop(waiting);
+        Assert.False(audio.IsPlaying(waiting));
+        never.SetResult();
+    }
 }

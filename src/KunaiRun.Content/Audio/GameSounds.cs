@@ -61,8 +61,11 @@ public static class GameSounds
     public static AudioClip Get(string name) => Cache.GetOrMake(name, static n =>
         Make(Find(n) ?? throw new KeyNotFoundException($"No sound named '{n}'; known sounds: {string.Join(", ", Definitions.Select(d => d.Name))}.")));
 
-    /// <summary>Makes a fresh clip from its recipe (no cache); the same bytes every time.</summary>
-    public static AudioClip Make(SoundDefinition definition) => Synth.Clip(definition.Name, definition.Recipe());
+    /// <summary>
+    /// A fresh clip of the definition (no cache), its samples made by the recipe on their first read: a scene
+    /// that names a piece of music loads without synthesising it. The same bytes every time.
+    /// </summary>
+    public static AudioClip Make(SoundDefinition definition) => new(definition.Name, definition.Recipe, Synth.SampleRate);
 
     public static SoundDefinition? Find(string name)
     {
@@ -71,12 +74,12 @@ public static class GameSounds
         return null;
     }
 
-    /// <summary>Makes every clip (in parallel) and registers it by name.</summary>
+    /// <summary>Makes every clip and its samples (in parallel) and registers it by name.</summary>
     public static void RegisterAll(AssetRegistry registry)
     {
         ArgumentNullException.ThrowIfNull(registry);
         var clips = new AudioClip[Definitions.Count];
-        Parallel.For(0, Definitions.Count, i => clips[i] = Get(Definitions[i].Name));
+        Parallel.For(0, Definitions.Count, i => _ = (clips[i] = Get(Definitions[i].Name)).Samples);
         foreach (var clip in clips) registry.Register(clip.Name, clip);
     }
 }
