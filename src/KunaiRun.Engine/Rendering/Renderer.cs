@@ -19,6 +19,13 @@ public abstract class Renderer : Behaviour
     private int matrixVersion;
     private bool matrixBodyOn;
     private Matrix4x4 matrix;
+    // The world box last worked out, with what it was worked out from: the transform's version (bumped when the
+    // object or one above it moves, turns, scales or changes parent), the hierarchy's structure and the local box.
+    private bool boundsKept;
+    private int boundsVersion;
+    private int boundsStructure;
+    private Vector2 boundsMin, boundsMax;
+    private Rect bounds;
 
     public string SortingLayerName { get => sortingLayerName; set => sortingLayerName = value; }
     public int SortingOrder { get => sortingOrder; set => sortingOrder = value; }
@@ -92,14 +99,31 @@ public abstract class Renderer : Behaviour
     }
 
     /// <summary>The axis-aligned box around a local rectangle drawn with <see cref="RenderMatrix"/>.</summary>
+    /// <remarks>
+    /// Scenery that never moves keeps its box: it is worked out again only when the transform's version, the
+    /// hierarchy's structure or the local rectangle (what is drawn: sprite, size, flip, pivot) changed since. A
+    /// renderer carried by a body or another pose source is drawn where the physics puts it this frame, and its
+    /// box is worked out every time.
+    /// </remarks>
     protected Rect TransformedBounds(Vector2 min, Vector2 max)
     {
-        var m = RenderMatrix;
+        var version = Transform.Version;
+        var structure = Transform.StructureVersion;
+        if (boundsKept && version == boundsVersion && structure == boundsStructure && min == boundsMin && max == boundsMax)
+            return bounds;
+        var m = RenderMatrix; // looks the carrier up again first when the structure changed
         var a = Vector2.Transform(min, m);
         var b = Vector2.Transform(new Vector2(max.X, min.Y), m);
         var c = Vector2.Transform(max, m);
         var d = Vector2.Transform(new Vector2(min.X, max.Y), m);
-        return Rect.FromMinMax(Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d)), Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d)));
+        var box = Rect.FromMinMax(Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d)), Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d)));
+        boundsKept = poseTransform is null;
+        boundsVersion = version;
+        boundsStructure = structure;
+        boundsMin = min;
+        boundsMax = max;
+        bounds = box;
+        return box;
     }
 
     protected override void OnEnable() => LiveRuntime.Rendering.Add(this);
