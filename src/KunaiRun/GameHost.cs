@@ -277,6 +277,8 @@ public static class GameHost
             Console.Error.WriteLine("error: no display (DISPLAY is not set), so no window can open. Run under a display, for example `xvfb-run -a`, or with --headless.");
             return 1;
         }
+        // The font's glyphs are drawn on workers while the window and its GL context open on this thread.
+        var font = Task.Run(static () => GameFont.Shared);
         R.Raylib.SetTraceLogLevel(R.TraceLogLevel.Error);
         R.Raylib.SetConfigFlags(R.ConfigFlags.ResizableWindow | R.ConfigFlags.VSyncHint | R.ConfigFlags.Msaa4xHint);
         R.Raylib.InitWindow(options.WindowWidth, options.WindowHeight, WindowTitle);
@@ -296,7 +298,7 @@ public static class GameHost
         runtime.Platform = platform;
         if (options.FullScreen) platform.FullScreen = true;
 
-        var graphics = new RaylibGraphics(GameFont.Shared, runtime.Log);
+        var graphics = new RaylibGraphics(font.GetAwaiter().GetResult(), runtime.Log);
         runtime.Rendering.Backend = graphics;
         runtime.Input.Backend = new RaylibInput();
 
