@@ -14,7 +14,9 @@ public class GamePlayManager : Behaviour
     public VoidEventHandler? PlayerAliveMessageToEnemies;
     public VoidEventHandler? PlayerDeathMessageToEnemies;
     public VoidEventHandler? StandartRespawnEvent;
-    public BoolEventHandler? ChangeSoundVolume;
+
+    /// <summary>Every sound source of the level listens here, joining and leaving as its object wakes and sleeps.</summary>
+    public readonly Listeners<BoolEventHandler> ChangeSoundVolume = new(64);
 
     /// <summary>The running game's one GamePlayManager (kept by the runtime, so it ends with its game).</summary>
     public static GamePlayManager? instance
@@ -232,5 +234,8 @@ public class GamePlayManager : Behaviour
         if (asource is not null) asource.Volume = state ? baseVolume : 0f;
     }
 
-    public void ChangeSoundAudio(bool state) => ChangeSoundVolume?.Invoke(state);
+    public void ChangeSoundAudio(bool state)
+    {
+        foreach (var listener in ChangeSoundVolume) listener(state);
+    }
 }

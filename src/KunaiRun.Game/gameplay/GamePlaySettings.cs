@@ -24,7 +24,7 @@ public class GamePlaySettings : Behaviour
         soundOpen = !soundOpen;
         Store("Sound", soundOpen);
         ChangeTickButton(soundOpen, soundTick);
-        GamePlayManager.instance?.ChangeSoundVolume?.Invoke(soundOpen);
+        GamePlayManager.instance?.ChangeSoundAudio(soundOpen);
     }
 
     public void ClickMusicClick()

@@ -66,7 +66,7 @@ public class PlayerAudioController : Behaviour
 
     protected override void OnEnable()
     {
-        (soundSwitch ??= new(ChangeAudioVolumes, static m => ref m.ChangeSoundVolume)).To(manager ?? GamePlayManager.instance);
+        (soundSwitch ??= new(ChangeAudioVolumes, static m => m.ChangeSoundVolume)).To(manager ?? GamePlayManager.instance);
         ChangeAudioVolumes(PlayerPrefsManager.IsSoundOn);
     }
 
