@@ -138,6 +138,9 @@ public sealed class ParticleSystem : Renderer
     /// <summary>Still emitting, or a particle still alive.</summary>
     public bool IsAlive() => (playing && emitting) || count > 0;
 
+    // The particles' array is made as the scene loads, and again on waking only if the limit changed since.
+    internal override void Prepare() => EnsureCapacity();
+
     protected override void Awake() => EnsureCapacity();
 
     protected override void OnEnable()

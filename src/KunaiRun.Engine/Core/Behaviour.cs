@@ -33,6 +33,13 @@ public abstract class Behaviour : Component
 
     internal void SetEnabledSilently(bool value) => enabled = value;
 
+    /// <summary>
+    /// Called when the behaviour joins the running game (its scene going live as it loads, or added or copied
+    /// in play), before it wakes: an engine component makes here what its first wake would otherwise make
+    /// in the middle of play.
+    /// </summary>
+    internal virtual void Prepare() { }
+
     public bool IsActiveAndEnabled => enabled && IsAttached && GameObject.ActiveInHierarchy;
 
     // Lifecycle hooks. Game classes override the ones they need.

@@ -329,6 +329,7 @@ public sealed partial class EngineRuntime : IDisposable
         b.Hooks = BehaviourHooks.For(b.GetType());
         b.Order = nextOrder++;
         behaviours.Add(b);
+        b.Prepare();
         if (sync) SyncBehaviour(b);
     }
 

@@ -149,4 +149,33 @@ public sealed class ParticleSystemTests : IDisposable
             Assert.InRange(q.Tint.A, 0.45f, 0.55f);
         });
     }
+
+    // Switches a sleeping object on during a physics step, as an effect comes into play.
+    private sealed class Waker : Behaviour
+    {
+        public GameObject? sleeper;
+        protected override void FixedUpdate()
+        {
+            if (sleeper is { ActiveSelf: false }) sleeper.SetActive(true);
+        }
+    }
+
+    [Fact]
+    public void ItsParticlesAreMadeWhenItJoinsTheGameSoItsFirstWakeInPlayAllocatesNothing()
+    {
+        // Its limit as it joins (a limit changed before it wakes makes the array again then, as the capped test shows).
+        var ps = Emitter(p => { p.rateOverTime = 1000f; p.startLifetime = 10f; }, active: false);
+        var waker = new GameObject("waker").AddComponent<Waker>();
+        h.Step(2);
+        var probe = new AllocationProbe();
+        h.Runtime.Probe = probe;
+        probe.Clear();
+        waker.sleeper = ps.GameObject;
+        h.Step(30);
+        h.Runtime.Probe = null;
+
+        Assert.True(ps.IsEmitting);
+        Assert.Equal(ps.maxParticles, ps.ParticleCount);
+        Assert.DoesNotContain(probe.Totals.Keys, k => k.Type == typeof(ParticleSystem) && k.Part is "Awake" or "OnEnable" or "Update");
+    }
 }
