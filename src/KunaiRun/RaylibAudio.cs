@@ -16,8 +16,9 @@ public sealed unsafe class RaylibAudio : IAudioBackend
 {
     private readonly Dictionary<AudioClip, R.Sound> sounds = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<AudioClip, (IntPtr Data, int Length)> wavs = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<int, Voice> voices = new();
-    private readonly List<int> finished = new();
+    private readonly Dictionary<int, Voice> voices = new(AudioSystem.MaxVoices);
+    private readonly List<int> finished = new(AudioSystem.MaxVoices);
+    private readonly Stack<Voice> spare = new(AudioSystem.MaxVoices); // voices' records are reused: a footstep allocates nothing
     private int nextVoice = 1;
 
     private RaylibAudio() { }
@@ -82,13 +83,17 @@ public sealed unsafe class RaylibAudio : IAudioBackend
 
     private int PlayLooping(AudioClip clip, float volume, float pitch)
     {
-        var voice = new Voice { Clip = clip, Loop = true, IsMusic = true, Volume = volume, Pitch = MathF.Max(pitch, 0.01f), StartedAt = Now };
+        var voice = Take(clip, isMusic: true, volume, pitch);
         if (!clip.IsMade)
         {
             clip.MakeInBackground();
             voice.Waiting = true;
         }
-        else if (!StartStream(voice)) return 0;
+        else if (!StartStream(voice))
+        {
+            Retire(voice);
+            return 0;
+        }
         var id = nextVoice++;
         voices[id] = voice;
         return id;
@@ -120,16 +125,44 @@ public sealed unsafe class RaylibAudio : IAudioBackend
         R.Raylib.SetSoundVolume(alias, volume);
         R.Raylib.SetSoundPitch(alias, MathF.Max(pitch, 0.01f));
         R.Raylib.PlaySound(alias);
+        var voice = Take(clip, isMusic: false, volume, pitch);
+        voice.Sound = alias;
         var id = nextVoice++;
-        voices[id] = new Voice { Sound = alias, Clip = clip, Loop = loop, Pitch = MathF.Max(pitch, 0.01f), StartedAt = Now };
+        voices[id] = voice;
         return id;
+    }
+
+    /// <summary>A voice's record, spare or new, set for a clip starting now.</summary>
+    private Voice Take(AudioClip clip, bool isMusic, float volume, float pitch)
+    {
+        var v = spare.Count > 0 ? spare.Pop() : new Voice();
+        v.Sound = default;
+        v.Music = default;
+        v.IsMusic = isMusic;
+        v.Clip = clip;
+        v.Loop = isMusic;
+        v.Paused = false;
+        v.Waiting = false;
+        v.Volume = volume;
+        v.Pitch = MathF.Max(pitch, 0.01f);
+        v.StartedAt = Now;
+        v.PlayedBeforePause = 0;
+        return v;
+    }
+
+    private void Retire(Voice v)
+    {
+        v.Clip = null!;
+        spare.Push(v);
     }
 
     private static double Now => R.Raylib.GetTime();
 
     public void Stop(int voice)
     {
-        if (voices.Remove(voice, out var v)) Unload(v);
+        if (!voices.Remove(voice, out var v)) return;
+        Unload(v);
+        Retire(v);
     }
 
     private static void Unload(Voice v)
@@ -239,7 +272,7 @@ public sealed unsafe class RaylibAudio : IAudioBackend
         public R.Sound Sound;
         public R.Music Music;
         public bool IsMusic;
-        public required AudioClip Clip;
+        public AudioClip Clip = null!;
         public bool Loop;
         public bool Paused;
         /// <summary>A loop whose clip's samples are still being made: nothing is open on the device yet.</summary>

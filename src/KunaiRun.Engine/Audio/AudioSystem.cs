@@ -21,6 +21,8 @@ public sealed class AudioSystem
     {
         this.runtime = runtime;
         backend = new SilentAudioBackend(() => runtime.Time.UnscaledTime);
+        // Every voice's record is made with the game, so the first sounds of a level make none either.
+        for (var i = 0; i < MaxVoices; i++) spare.Push(new ActiveVoice());
     }
 
     /// <summary>The device; the silent one until the host finds a sound device.</summary>

@@ -43,10 +43,15 @@ public sealed class SilentAudioBackend : IAudioBackend
     private readonly Func<double> clock;
     private readonly Dictionary<int, Voice> voices = new(32);
     private readonly List<int> finished = new(32);
-    private readonly Stack<Voice> spare = new(); // voices are reused: a footstep allocates nothing
+    private readonly Stack<Voice> spare = new(AudioSystem.MaxVoices); // voices are reused: a footstep allocates nothing
     private int nextVoice = 1;
 
-    public SilentAudioBackend(Func<double> clock) => this.clock = clock;
+    public SilentAudioBackend(Func<double> clock)
+    {
+        this.clock = clock;
+        // As many records as voices can sound at once, made before play.
+        for (var i = 0; i < AudioSystem.MaxVoices; i++) spare.Push(new Voice());
+    }
 
     public bool HasDevice => false;
 
