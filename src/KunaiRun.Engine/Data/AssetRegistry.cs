@@ -26,8 +26,13 @@ public sealed class AssetRegistry
     public object? Get(Type type, string name)
     {
         var key = (type, name);
-        if (assets.TryGetMade(key, out var ready) && ready is not null) return ready;
-        if (!providers.TryGetValue(type, out var provider)) return null;
+        return assets.TryGetMade(key, out var ready) && ready is not null ? ready : Make(key);
+    }
+
+    // Apart from the look-up, so an asset that is ready costs no closure for the provider.
+    private object? Make((Type Type, string Name) key)
+    {
+        if (!providers.TryGetValue(key.Type, out var provider)) return null;
         var made = assets.GetOrMake(key, k => provider(k.Name));
         // Nothing of that name: not kept, so a provider registered later is asked again.
         if (made is null) assets.Forget(key, null);

@@ -52,6 +52,7 @@ public class GamePlayUI : Behaviour
         instance = this;
         baseCoinText = coinCountText?.Value ?? "";
         Time.TimeScale = 1f;
+        MakeClockTexts();
     }
 
     protected override void OnDestroy()
@@ -96,6 +97,16 @@ public class GamePlayUI : Behaviour
 
     private static string CountText(string prefix, int count) =>
         CountTexts.GetOrAdd((prefix, count), static key => key.Prefix + key.Count.ToString(CultureInfo.InvariantCulture));
+
+    // The first ten minutes' texts are made as the first level loads, so a level longer than any played
+    // before still shows its clock without allocating; later seconds are made when first shown.
+    private const int ClockTextsMadeAhead = 10 * 60;
+
+    private static void MakeClockTexts()
+    {
+        if (ClockTexts[ClockTextsMadeAhead - 1] is not null) return;
+        for (var s = 0; s < ClockTextsMadeAhead; s++) ClockText(s);
+    }
 
     private static string ClockText(int seconds)
     {

@@ -16,22 +16,25 @@ public class GamePoolingSystem : Behaviour
     private readonly Dictionary<int, Queue<GameObject>> objectsofArray = new();
     private readonly Dictionary<int, GameObject?> gameprefabs = new();
 
-    private readonly Queue<GameObject> playerprojectiles = new();
-    private readonly Queue<GameObject> playerjumpparticles = new();
-    private readonly Queue<GameObject> diamondparticles = new();
-    private readonly Queue<GameObject> healthpickupparticles = new();
-    private readonly Queue<GameObject> crateparticles = new();
-    private readonly Queue<GameObject> vaseparticles = new();
-    private readonly Queue<GameObject> playergroundhits = new();
-    private readonly Queue<GameObject> playerground2hits = new();
-    private readonly Queue<GameObject> playerground3hits = new();
-    private readonly Queue<GameObject> enemygroundhits = new();
-    private readonly Queue<GameObject> enemyground2hits = new();
-    private readonly Queue<GameObject> enemyground3hits = new();
-    private readonly Queue<GameObject> ballistaarrows = new();
-    private readonly Queue<GameObject> enemyshurikens = new();
-    private readonly Queue<GameObject> cdParticles = new();
-    private readonly Queue<GameObject> archerarrows = new();
+    // Room for as many of a kind as are usually out at once, so returning the first ones grows no queue in play.
+    private const int Room = 8;
+
+    private readonly Queue<GameObject> playerprojectiles = new(Room);
+    private readonly Queue<GameObject> playerjumpparticles = new(Room);
+    private readonly Queue<GameObject> diamondparticles = new(Room);
+    private readonly Queue<GameObject> healthpickupparticles = new(Room);
+    private readonly Queue<GameObject> crateparticles = new(Room);
+    private readonly Queue<GameObject> vaseparticles = new(Room);
+    private readonly Queue<GameObject> playergroundhits = new(Room);
+    private readonly Queue<GameObject> playerground2hits = new(Room);
+    private readonly Queue<GameObject> playerground3hits = new(Room);
+    private readonly Queue<GameObject> enemygroundhits = new(Room);
+    private readonly Queue<GameObject> enemyground2hits = new(Room);
+    private readonly Queue<GameObject> enemyground3hits = new(Room);
+    private readonly Queue<GameObject> ballistaarrows = new(Room);
+    private readonly Queue<GameObject> enemyshurikens = new(Room);
+    private readonly Queue<GameObject> cdParticles = new(Room);
+    private readonly Queue<GameObject> archerarrows = new(Room);
 
     public GameObject? playerProjectilePrefab;
     public GameObject? playerJumpParticlePrefab;

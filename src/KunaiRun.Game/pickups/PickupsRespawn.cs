@@ -14,7 +14,8 @@ public class PickupsRespawn : Behaviour
 
     public float delayBeforeRespawn = 2f;
     private WaitForSeconds delay = null!;
-    [RuntimeState] public List<GameObject> pickups = new();
+    // Room for every diamond of a long level, so collecting them grows no list in play.
+    [RuntimeState] public List<GameObject> pickups = new(256);
 
     protected override void Awake() => instance = this;
 

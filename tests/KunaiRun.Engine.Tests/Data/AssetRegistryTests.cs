@@ -95,4 +95,25 @@ public sealed class AssetRegistryTests
         Assert.True(log.Contains("no Texture2D named 'missing'"));
         Assert.Equal(new[] { "a", "b" }, registry.NamesOf<Texture2D>());
     }
+
+    [Fact]
+    public void LookingUpAReadyAssetAllocatesNothing()
+    {
+        var registry = new AssetRegistry();
+        var painter = new GatedPainter();
+        registry.RegisterProvider<Texture2D>(painter.Paint);
+        registry.Register("clip", new AudioClip("clip", new float[4], 1000));
+        var painted = registry.Get<Texture2D>("quick")!; // made through the provider on first use
+        var clip = registry.Get<AudioClip>("clip")!;
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++)
+        {
+            Assert.Same(painted, registry.Get<Texture2D>("quick"));
+            Assert.Same(clip, registry.Get<AudioClip>("clip"));
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(1, painter.Made);
+    }
 }
+
