@@ -62,10 +62,14 @@ public static class GameSounds
         Make(Find(n) ?? throw new KeyNotFoundException($"No sound named '{n}'; known sounds: {string.Join(", ", Definitions.Select(d => d.Name))}.")));
 
     /// <summary>
-    /// A fresh clip of the definition (no cache), its samples made by the recipe on their first read: a scene
-    /// that names a piece of music loads without synthesising it. The same bytes every time.
+    /// A fresh clip of the definition (no cache); the same bytes every time. A loop (the music, the run's
+    /// footfalls) has its samples made by the recipe on their first read, so a scene that names a piece of
+    /// music loads without synthesising it and a run without sound never does. A sound played once is made
+    /// at once: its length decides when it ends, and it must not be synthesised in the middle of play.
     /// </summary>
-    public static AudioClip Make(SoundDefinition definition) => new(definition.Name, definition.Recipe, Synth.SampleRate);
+    public static AudioClip Make(SoundDefinition definition) => definition.Loop
+        ? new(definition.Name, definition.Recipe, Synth.SampleRate)
+        : Synth.Clip(definition.Name, definition.Recipe());
 
     public static SoundDefinition? Find(string name)
     {
