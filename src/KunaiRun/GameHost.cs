@@ -42,30 +42,22 @@ public static class GameHost
             return 0;
         }
 
-        // In a window the content is installed on a worker while the window and its GL context open on this
-        // thread (each takes a few hundred milliseconds); the game then runs here.
-        var installing = options.Headless ? null : Task.Run(() => CreateRuntime(options, content));
-        Task<GameFont>? font = null;
-        var windowProblem = installing is null ? 0 : OpenWindow(options, out font);
         EngineRuntime runtime;
         try
         {
-            runtime = installing?.GetAwaiter().GetResult() ?? CreateRuntime(options, content);
+            runtime = CreateRuntime(options, content);
         }
         catch (SceneLoadException e)
         {
-            if (installing is not null && windowProblem == 0) R.Raylib.CloseWindow();
             Console.Error.WriteLine($"error: the project data is bad: {e.Message}");
             return 1;
         }
-        runtime.MakeCurrent();
 
         using (runtime)
         {
             try
             {
-                if (windowProblem != 0) return windowProblem;
-                return options.Headless ? RunHeadless(runtime, options) : RunWindow(runtime, options, font!);
+                return options.Headless ? RunHeadless(runtime, options) : RunWindow(runtime, options);
             }
             finally
             {
@@ -277,11 +269,8 @@ public static class GameHost
         return true;
     }
 
-    /// <summary>Opens the game's window and starts building the font; 0, or the exit code with the problem printed.</summary>
-    private static int OpenWindow(GameOptions options, out Task<GameFont> font)
+    private static int RunWindow(EngineRuntime runtime, GameOptions options)
     {
-        // The font's glyphs are drawn on workers while the window and its GL context open on this thread.
-        font = Task.Run(static () => GameFont.Shared);
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
         {
             // The windowing library cannot start without a display server (and does not fail gracefully).
@@ -299,11 +288,6 @@ public static class GameHost
         R.Raylib.SetExitKey(R.KeyboardKey.Null); // Escape belongs to the game (back)
         WindowIcon.Apply();
         R.Raylib.SetWindowMinSize(320, 180);
-        return 0;
-    }
-
-    private static int RunWindow(EngineRuntime runtime, GameOptions options, Task<GameFont> font)
-    {
         var refresh = R.Raylib.GetMonitorRefreshRate(R.Raylib.GetCurrentMonitor());
         R.Raylib.SetTargetFPS(runtime.TargetFrameRate > 0 ? runtime.TargetFrameRate : refresh > 0 ? refresh : 60);
         var appliedFrameRate = runtime.TargetFrameRate;
@@ -312,7 +296,7 @@ public static class GameHost
         runtime.Platform = platform;
         if (options.FullScreen) platform.FullScreen = true;
 
-        var graphics = new RaylibGraphics(font.GetAwaiter().GetResult(), runtime.Log);
+        var graphics = new RaylibGraphics(GameFont.Shared, runtime.Log);
         runtime.Rendering.Backend = graphics;
         runtime.Input.Backend = new RaylibInput();
 
