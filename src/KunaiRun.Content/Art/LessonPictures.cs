@@ -24,12 +24,11 @@ public static class LessonPictures
     }
 
     private static void Add(List<SpriteDefinition> list, string name, Action<Canvas2D> paint) =>
-        list.Add(new SpriteDefinition(name, W, H, new Vector2(W / 2f, H / 2f), ArtLibrary.PixelsPerUnit, c => { paint(c); RoundCorners(c); }, "picture"));
+        list.Add(new SpriteDefinition(name, W, H, new Vector2(W / 2f, H / 2f), ArtLibrary.PixelsPerUnit, c => { paint(c); PicturePainter.RoundCorners(c, 26); }, "picture"));
 
-    private static (Canvas2D, SpriteDefinition)? Part(string name) =>
-        ArtLibrary.Find(name) is { } d ? (Canvas2D.FromTexture(ArtLibrary.Get(name).Texture), d) : null;
+    private static (Canvas2D, SpriteDefinition)? Part(string name) => PicturePainter.Part(name);
 
-    private static Canvas2D Art(string name) => Canvas2D.FromTexture(ArtLibrary.Get(name).Texture);
+    private static Canvas2D Art(string name) => PicturePainter.Art(name);
 
     // ---------------------------------------------------------------- the four moves
 
@@ -109,11 +108,7 @@ public static class LessonPictures
     private static void Sky(Canvas2D c)
     {
         var scale = c.Height / (float)BackdropPainter.TileHeight * 1.25f;
-        foreach (var layer in BackdropPainter.Layers)
-        {
-            var art = Art($"bg_bamboo_{layer}");
-            c.Draw(art, new Vector2(art.Width / 2f, art.Height), new Vector2(c.Width * 0.42f, c.Height + 40), 0, scale);
-        }
+        PicturePainter.BackdropLayers(c, "bamboo", scale, new Vector2(c.Width * 0.42f, c.Height + 40));
     }
 
     /// <summary>Earth from x0 to x1, its ends rounded off where a pit begins.</summary>
@@ -152,7 +147,7 @@ public static class LessonPictures
 
     private static void Ninja(Canvas2D c, string clip, float time, Vector2 feet, float angle = 0f)
     {
-        var pose = Pose(clip, time);
+        var pose = PicturePainter.OverStanding(clip, time);
         if (angle == 0f)
         {
             RigPreview.Draw(c, NinjaRig.CreateSkeleton(NinjaPainter.Player), pose, feet, NinjaScale, Part);
@@ -168,20 +163,10 @@ public static class LessonPictures
     private static void Ghost(Canvas2D c, string clip, float time, Vector2 feet)
     {
         var own = new Canvas2D(260, 260);
-        RigPreview.Draw(own, NinjaRig.CreateSkeleton(NinjaPainter.Player), Pose(clip, time), new Vector2(130, 220), NinjaScale, Part);
+        RigPreview.Draw(own, NinjaRig.CreateSkeleton(NinjaPainter.Player), PicturePainter.OverStanding(clip, time), new Vector2(130, 220), NinjaScale, Part);
         c.Draw(own, new Vector2(130, 220), feet, 0, 1, opacity: 0.32f);
     }
 
-    private static NinjaRig.Pose Pose(string clip, float time)
-    {
-        // clips that move only some bones (the throw) play over the standing pose
-        var pose = RigPreview.Sample("ninja_stand", 0).Clone();
-        var over = RigPreview.Sample(clip, time);
-        foreach (var (bone, a) in over.Angles) pose[bone] = a;
-        pose.HipsY = over.HipsY;
-        pose.HipsX = over.HipsX;
-        return pose;
-    }
 
     private static void Diamond(Canvas2D c, Vector2 at)
     {
@@ -213,9 +198,4 @@ public static class LessonPictures
         }
     }
 
-    private static void RoundCorners(Canvas2D c)
-    {
-        var mask = new PathBuilder().Rect(0, 0, c.Width, c.Height).RoundRect(0, 0, c.Width, c.Height, 26, hole: true);
-        c.Fill(mask, Color.Clear, BlendMode.Erase);
-    }
 }
