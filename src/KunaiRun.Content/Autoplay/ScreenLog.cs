@@ -8,7 +8,9 @@ namespace KunaiRun.Content.Autoplay;
 /// which button is held down ("Pressed: ...") and how many keys are held ("Keys held: 0" once all are let
 /// go), so a script driving the real window with keys knows where it is. A screen is named once its buttons
 /// have come to rest (a menu that is still sliding in would let a key's finger slip off its button). It says
-/// when the ninja jumps, too ("Ninja: jumped").
+/// when the ninja jumps, too ("Ninja: jumped"). Once a scene's first frame is drawn it says how long the way
+/// there took and its longest frame ("Scene: level01 152 ms after menu, longest frame 41 ms"), the loading
+/// screen counted as part of the way.
 /// </summary>
 public sealed class ScreenLog : Behaviour
 {
@@ -16,6 +18,7 @@ public sealed class ScreenLog : Behaviour
     public const string FocusPrefix = "Focus: ";
     public const string PressedPrefix = "Pressed: ";
     public const string KeysPrefix = "Keys held: ";
+    public const string ScenePrefix = "Scene: ";
 
     /// <summary>Said each time the ninja leaves the ground on a jump of its own (not a fall).</summary>
     public const string JumpedMessage = "Ninja: jumped";
@@ -33,12 +36,21 @@ public sealed class ScreenLog : Behaviour
     private double lastLayout = double.NaN;
     private int stillFrames;
 
+    // the way from the last scene the player was on to the one now shown
+    private string? sceneSeen;
+    private bool sceneSeenIsLoading;
+    private int framesInScene;
+    private string wayFrom = "";
+    private float wayStart;
+    private float wayLongest;
+
     public string? Shown => shown;
 
     protected override void Start() => DontDestroyOnLoad(GameObject);
 
     protected override void LateUpdate()
     {
+        NoteSceneArrival();
         // the first jump is used up at the moment of the jump, and given back on landing; said before the keys
         // held, so a jump on a key's press or release comes before the line that says the key is up
         var ninja = PlayerController.instance;
@@ -72,6 +84,30 @@ public sealed class ScreenLog : Behaviour
         if (now == shown || stillFrames < RestFrames) return;
         shown = now;
         DevLog.Info(Prefix + now);
+    }
+
+    private void NoteSceneArrival()
+    {
+        var scene = SceneManager.GetActiveScene();
+        if (scene.Name != sceneSeen)
+        {
+            // this is the new scene's first frame: the one before it, where the change was asked for, began
+            // one frame's length ago; the loading screen is on the way, not a scene of its own
+            if (!sceneSeenIsLoading)
+            {
+                wayFrom = sceneSeen ?? "";
+                wayStart = Time.UnscaledElapsed - Time.UnscaledDeltaTime;
+                wayLongest = 0f;
+            }
+            sceneSeen = scene.Name;
+            sceneSeenIsLoading = LevelManager.instance is { } levels && scene.BuildIndex == levels.loadSceneIndex;
+            framesInScene = 0;
+        }
+        wayLongest = Math.Max(wayLongest, Time.UnscaledDeltaTime);
+        // at the start of the second frame the first one has been drawn and shown
+        if (++framesInScene != 2 || wayFrom.Length == 0) return;
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        DevLog.Info(string.Create(inv, $"{ScenePrefix}{sceneSeen} {(Time.UnscaledElapsed - wayStart) * 1000f:0} ms after {wayFrom}, longest frame {wayLongest * 1000f:0} ms"));
     }
 
     // Where every shown button is, summed into one number: it stays the same while nothing moves. On the

@@ -73,6 +73,32 @@ public sealed class IntroAndLoadingTests : MenuTestBase
         Assert.Contains("loading", w.StepUntilScene("menu"));
     }
 
+    [Fact]
+    public void The_screen_log_times_the_way_from_the_menu_to_a_level_with_the_loading_screen_on_the_way()
+    {
+        using var w = new MenuWorld(Data, levels: 1).Load("menu");
+        KunaiRun.Content.GameContent.StartScreenLog();
+        w.Step(3);
+        LevelManager.instance!.LoadScene(3);
+        string? line = null;
+        var frames = 0;
+        while (line is null && frames < 600)
+        {
+            w.Harness.Step(1, delta: 1f / 50f);
+            frames++;
+            line = w.Harness.Log.RecentLines.LastOrDefault(l => l.Contains("Scene: test-level-1 ", StringComparison.Ordinal));
+        }
+        Assert.NotNull(line);
+        // said once the level's first frame is drawn, the second frame in it; timed from the frame the change was asked in
+        var match = System.Text.RegularExpressions.Regex.Match(line!, @"Scene: test-level-1 (\d+) ms after menu, longest frame (\d+) ms$");
+        Assert.True(match.Success, line);
+        Assert.InRange(int.Parse(match.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture), frames * 20 - 1, frames * 20 + 1);
+        Assert.Equal("20", match.Groups[2].Value);
+        Assert.DoesNotContain(w.Harness.Log.RecentLines, l => l.Contains(" ms after loading,", StringComparison.Ordinal));
+        w.Step(30);
+        Assert.Single(w.Harness.Log.RecentLines, l => l.Contains("Scene: test-level-1 ", StringComparison.Ordinal));
+    }
+
     private sealed class BrokenScene : ISceneSource
     {
         public bool Has(string sceneName) => sceneName == "broken-level";
