@@ -64,12 +64,16 @@ public static class GameSounds
     /// <summary>
     /// A fresh clip of the definition (no cache); the same bytes every time. A loop (the music, the run's
     /// footfalls) has its samples made by the recipe on their first read, so a scene that names a piece of
-    /// music loads without synthesising it and a run without sound never does. A sound played once is made
-    /// at once: its length decides when it ends, and it must not be synthesised in the middle of play.
+    /// music loads without synthesising it and a run without sound never does. A sound played once starts
+    /// being made at once, on a worker while the scene goes on loading: its length decides when it ends, so
+    /// even a silent run reads it, and it must not be synthesised on the game thread in the middle of play.
     /// </summary>
-    public static AudioClip Make(SoundDefinition definition) => definition.Loop
-        ? new(definition.Name, definition.Recipe, Synth.SampleRate)
-        : Synth.Clip(definition.Name, definition.Recipe());
+    public static AudioClip Make(SoundDefinition definition)
+    {
+        var clip = new AudioClip(definition.Name, definition.Recipe, Synth.SampleRate);
+        if (!definition.Loop) clip.MakeInBackground();
+        return clip;
+    }
 
     public static SoundDefinition? Find(string name)
     {
