@@ -9,12 +9,12 @@ namespace KunaiRun.Bench;
 
 /// <summary>
 /// `dotnet run -c Release --project bench/KunaiRun.Bench -- report`: the game's performance figures, one line
-/// each (`name value goal ok|short`). Whole-process figures come from fresh child processes (the game itself
-/// when its Release build is there, and this program playing a level alone); the rest are measured here, in one
-/// process, on every played scene and the gallery, with a fixed 1/60 s clock and a backend that counts what a
+/// each (`name value goal ok|short`). Whole-process figures come from fresh child processes (the game and this
+/// program, both published ReadyToRun as a release is, see <see cref="ReleaseBuilds"/>); the rest are measured
+/// here, in one process, on every played scene and the gallery, with a fixed 1/60 s clock and a backend that counts what a
 /// window would draw. Figures are measured, never asserted.
 /// </summary>
-public static class PerformanceReport
+public static partial class PerformanceReport
 {
     private const float Frame = 1f / 60f;
     private const string FirstLevel = "level01";
@@ -25,6 +25,15 @@ public static class PerformanceReport
         if (args.Length >= 2 && args[0] == "batch-trace") { BatchTrace(args[1]); return; }
         if (args.Length >= 1 && args[0] == "alloc-sources") { AllocationSources(args.Length > 1 ? args[1..] : GameContent.PlayableScenes().ToArray()); return; }
         if (args.Length >= 1 && args[0] == "paint-all") { PaintAll(); return; }
+        if (args.Length >= 1 && args[0] == "menu-to-level" && ReleaseBuilds.Game() is { } drivenGame)
+        {
+            // the way from the menu to level 1 in the window alone, a few times: to look into its frames
+            var folder = Path.Combine(Path.GetTempPath(), $"kunai-run-report-{Environment.ProcessId}-way");
+            for (var i = 0; i < (args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 3); i++)
+                Console.WriteLine(MenuToFirstLevel(drivenGame, folder) is { } way ? string.Create(CultureInfo.InvariantCulture, $"usable {way.UsableSeconds:0.00} s, way {way.WayMs} ms, longest frame {way.LongestMs} ms") : "stopped short");
+            if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+            return;
+        }
         if (args.Length >= 2 && args[0] == "play-alone")
         {
             // A count after the scene plays it that many times more first: a warm process to profile.
@@ -49,18 +58,18 @@ public static class PerformanceReport
         }
 
         // ---- whole processes -------------------------------------------------------------------
-        if (FindGame() is { } game)
+        if (ReleaseBuilds.Game() is { } game)
         {
             var walls = new List<double>();
             var data = Path.Combine(Path.GetTempPath(), $"kunai-run-report-{Environment.ProcessId}");
             for (var i = 0; i < 5; i++) walls.Add(TimeProcess(game, $"--level 1 --headless --autoplay --data-dir \"{data}\"", out _));
             if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
-            Line("process.level1.headless.wall", Median(walls), "s", 0.6, true, "the game's Release build, median of 5");
+            Line("process.level1.headless.wall", Median(walls), "s", 0.6, true, "the game published as a release is (ReadyToRun), median of 5");
         }
-        else Console.WriteLine("process.level1.headless.wall: the game's Release build was not found (dotnet build -c Release src/KunaiRun)");
+        else Console.WriteLine("process.level1.headless.wall: the game could not be published (above)");
 
         // ---- the window (under a display: a desktop, or xvfb-run) ------------------------------
-        if (FindGame() is { } windowed && !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        if (ReleaseBuilds.Game() is { } windowed && !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
             var data = Path.Combine(Path.GetTempPath(), $"kunai-run-report-{Environment.ProcessId}-window");
             var menu = new List<double>();
@@ -72,17 +81,28 @@ public static class PerformanceReport
                 level.Add(TimeToFirstFrame(windowed, $"--level 1 --mute --data-dir \"{data}\"", out var peak));
                 peaks.Add(peak);
             }
+            var ways = new List<MenuToLevel>();
+            for (var i = 0; WindowDrive.HasXdotool && i < 3; i++)
+                if (MenuToFirstLevel(windowed, data) is { } way) ways.Add(way);
             if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
             Line("window.menu.first.frame", Median(menu), "s", 0.4, true, "launch with --scene menu to its first frame on screen, median of 3");
             Line("window.level1.first.frame", Median(level), "s", 0.4, true, "launch with --level 1 to its first frame on screen (the level read, built and drawn)");
             Line("window.level1.peak.memory", Median(peaks), "MiB", 200, true, "peak working set when level 1's first frame is on screen");
+            if (ways.Count > 0)
+            {
+                Line("window.menu.usable", Median(ways.Select(w => w.UsableSeconds).ToList()), "s", 1.0, true, "launch with --scene menu until its buttons have come to rest");
+                Line("window.menu.to.level1", Median(ways.Select(w => w.WayMs).ToList()), "ms", 100, true, "the missions panel's Play let go to level 1's first frame shown, the loading screen between; keys through xdotool");
+                Line("window.menu.to.level1.longest.frame", Median(ways.Select(w => w.LongestMs).ToList()), "ms", 20, true, "the longest frame on that way");
+            }
+            else Console.WriteLine(WindowDrive.HasXdotool ? "window.menu.to.level1: the game could not be driven to level 1 with keys" : "window.menu.to.level1: xdotool is not installed (it presses the keys)");
         }
         else Console.WriteLine("window.*: no display (run the report under xvfb-run -a for the window's figures)");
 
+        var self = ReleaseBuilds.Bench() ?? Environment.ProcessPath!;
         var alone = new List<string[]>();
         for (var i = 0; i < 3; i++)
         {
-            TimeProcess(Environment.ProcessPath!, "report play-alone " + FirstLevel, out var output);
+            TimeProcess(self, "report play-alone " + FirstLevel, out var output);
             alone.Add(output.Split(' '));
         }
         double Field(string key) => Median(alone.Select(o => double.Parse(o.First(p => p.StartsWith(key + "=", StringComparison.Ordinal))[(key.Length + 1)..], CultureInfo.InvariantCulture)).ToList());
@@ -92,11 +112,12 @@ public static class PerformanceReport
         var painted = new List<double>();
         for (var i = 0; i < 3; i++)
         {
-            TimeProcess(Environment.ProcessPath!, "report paint-all", out var output);
+            TimeProcess(self, "report paint-all", out var output);
             painted.Add(double.Parse(output.Split(' ').First(p => p.StartsWith("peak_mib=", StringComparison.Ordinal))[9..], CultureInfo.InvariantCulture));
         }
         Info("memory.warmup.peak", Median(painted), "MiB", "peak working set of a process that paints every sprite and makes every sound as the window's warm-up does, without the window");
-        Info("start.level1.content.and.scene", Field("loaded_ms"), "ms", "project, content installed, level 1 read, built and live (its sprites painted, its sounds made)");
+        Info("start.level1.parts", Field("scene_ms"), "ms", $"of the cold start, the level read, built and live; the runtime made {Field("runtime_ms"):0} ms, the content installed {Field("install_ms"):0} ms, the rest the solution read");
+        Line("start.level1.content.and.scene", Field("loaded_ms"), "ms", 250, true, "cold: project, content installed, level 1 read, built and live in a fresh process (its sprites painted as drawn, its one-shot sounds made)");
 
         // ---- in this process ------------------------------------------------------------------
         Play(FirstLevel, drawn: false); // first pass: code compiled, assets made
@@ -149,7 +170,6 @@ public static class PerformanceReport
         }
 
         Console.WriteLine($"{lines.Count(l => l.Contains(" short", StringComparison.Ordinal))} of {lines.Count} figures short of their goal");
-        Console.WriteLine("Not measured here: menu to level 1 in the window (it needs a press through the menus).");
     }
 
     // ---- one scene played ----------------------------------------------------------------------
@@ -160,12 +180,17 @@ public static class PerformanceReport
         public double QuietPercent => SteadyFrames == 0 ? 100 : 100.0 * (SteadyFrames - AllocatingFrames) / SteadyFrames;
     }
 
-    private static (HeadlessHarness, SolutionPlayer?) Start(string scene, CountingGraphics? graphics)
+    /// <param name="phases">when given, the milliseconds each step took: the runtime made, the content installed, the scene loaded</param>
+    private static (HeadlessHarness, SolutionPlayer?) Start(string scene, CountingGraphics? graphics, double[]? phases = null)
     {
+        var watch = Stopwatch.StartNew();
         var h = new HeadlessHarness(GameContent.Options(logToConsole: false, seed: 1));
+        if (phases is not null) phases[0] = watch.Elapsed.TotalMilliseconds;
         GameContent.Install(h.Runtime);
+        if (phases is not null) phases[1] = watch.Elapsed.TotalMilliseconds - phases[0];
         if (graphics is not null) h.Runtime.Rendering.Backend = graphics;
         if (!h.Runtime.Scenes.LoadImmediately(scene)) throw new InvalidOperationException($"{scene}: " + string.Join('\n', h.Log.RecentLines));
+        if (phases is not null) phases[2] = watch.Elapsed.TotalMilliseconds - phases[0] - phases[1];
         SolutionPlayer? player = null;
         if (GameContent.SolutionFor(scene) is { } solution)
         {
@@ -382,7 +407,8 @@ public static class PerformanceReport
         using var self = Process.GetCurrentProcess();
         var entered = (DateTime.Now - self.StartTime).TotalMilliseconds;
         var ready = Stopwatch.StartNew();
-        var (h, player) = Start(scene, null);
+        var phases = new double[3];
+        var (h, player) = Start(scene, null, phases);
         ready.Stop();
         using (h)
         {
@@ -393,7 +419,7 @@ public static class PerformanceReport
             var gameSeconds = frames * (double)Frame;
             self.Refresh();
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"entered_ms={entered:0.0} loaded_ms={ready.Elapsed.TotalMilliseconds:0.0} loop_ms={loop.Elapsed.TotalMilliseconds:0.0} game_s={gameSeconds:0.00} realtime={gameSeconds / loop.Elapsed.TotalSeconds:0.0} peak_mib={self.PeakWorkingSet64 / 1048576.0:0.0}"));
+                $"entered_ms={entered:0.0} loaded_ms={ready.Elapsed.TotalMilliseconds:0.0} runtime_ms={phases[0]:0.0} install_ms={phases[1]:0.0} scene_ms={phases[2]:0.0} loop_ms={loop.Elapsed.TotalMilliseconds:0.0} game_s={gameSeconds:0.00} realtime={gameSeconds / loop.Elapsed.TotalSeconds:0.0} peak_mib={self.PeakWorkingSet64 / 1048576.0:0.0}"));
         }
     }
 
@@ -433,14 +459,13 @@ public static class PerformanceReport
     /// <summary>Seconds from launch to the game's ready line (its first frame on screen); the process is then ended.</summary>
     private static double TimeToFirstFrame(string file, string arguments, out double peakMiB)
     {
-        const string Ready = "Ready: the first frame is on screen.";
         var info = new ProcessStartInfo(file, arguments) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         var watch = Stopwatch.StartNew();
         using var p = Process.Start(info)!;
         using var seen = new ManualResetEventSlim();
         void Watch(object _, DataReceivedEventArgs e)
         {
-            if (e.Data?.Contains(Ready, StringComparison.Ordinal) == true) seen.Set();
+            if (e.Data?.Contains(WindowDrive.Ready, StringComparison.Ordinal) == true) seen.Set();
         }
         p.OutputDataReceived += Watch;
         p.ErrorDataReceived += Watch;
@@ -454,6 +479,37 @@ public static class PerformanceReport
         return ok ? seconds : double.NaN;
     }
 
+    private sealed record MenuToLevel(double UsableSeconds, double WayMs, double LongestMs);
+
+    /// <summary>
+    /// The menu in the window, walked with the keys to level 1's missions panel and its Play; the game's screen
+    /// log times the way from the frame Play acted in to the level's first frame shown.
+    /// </summary>
+    private static MenuToLevel? MenuToFirstLevel(string game, string data)
+    {
+        var launch = Stopwatch.StartNew();
+        using var run = WindowDrive.Start(game, $"--scene menu --log-screens --mute --data-dir \"{data}\"");
+        var main = run.WaitFor(ScreenLog.Prefix + "main");
+        var usable = launch.Elapsed.TotalSeconds;
+        var arrived = main is not null && run.Focus()
+            && run.KeyUntil("Return", ScreenLog.PressedPrefix + "MenuCanvas/MainMenu/PlayButton", ScreenLog.Prefix + "levels-1") is not null
+            && run.KeyUntil("Right", ScreenLog.FocusPrefix + "MenuCanvas/LevelsPanel/BackButton", ScreenLog.KeysPrefix + "0") is not null
+            && run.KeyUntil("Right", ScreenLog.FocusPrefix + "MenuCanvas/LevelsPanel/LevelsArea/FirstTheme/Level01/Button", ScreenLog.KeysPrefix + "0") is not null
+            && run.KeyUntil("Return", ScreenLog.PressedPrefix + "MenuCanvas/LevelsPanel/LevelsArea/FirstTheme/Level01/Button", ScreenLog.FocusPrefix + "MenuCanvas/LevelsPanel/MissionsInfo/Info/PlayButton") is not null
+            ? run.KeyUntil("Return", ScreenLog.PressedPrefix + "MenuCanvas/LevelsPanel/MissionsInfo/Info/PlayButton", ScreenLog.ScenePrefix + FirstLevel + " ")
+            : null;
+        var way = arrived is null ? null : SceneWay().Match(arrived);
+        if (way is not { Success: true })
+        {
+            Console.WriteLine($"window.menu.to.level1: the way stopped short; the game's last lines:\n{run.Output}");
+            return null;
+        }
+        return new MenuToLevel(usable, double.Parse(way.Groups[1].Value, CultureInfo.InvariantCulture), double.Parse(way.Groups[2].Value, CultureInfo.InvariantCulture));
+    }
+
+    [System.Text.RegularExpressions.GeneratedRegex(@"(\d+) ms after \S+, longest frame (\d+) ms")]
+    private static partial System.Text.RegularExpressions.Regex SceneWay();
+
     /// <summary>The peak resident memory of a running process, from /proc (NaN elsewhere).</summary>
     private static double PeakOf(int pid)
     {
@@ -463,17 +519,6 @@ public static class PerformanceReport
             if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
                 return double.Parse(line[6..].Trim().Split(' ')[0], CultureInfo.InvariantCulture) / 1024.0;
         return double.NaN;
-    }
-
-    /// <summary>The game's Release build in this checkout (its own launcher, as a player starts it).</summary>
-    private static string? FindGame()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            var launcher = Path.Combine(dir.FullName, "src", "KunaiRun", "bin", "Release", "net10.0", OperatingSystem.IsWindows() ? "KunaiRun.exe" : "KunaiRun");
-            if (File.Exists(launcher)) return launcher;
-        }
-        return null;
     }
 
     private static double Median(List<double> values)
