@@ -117,7 +117,7 @@ public static partial class PerformanceReport
         }
         Info("memory.warmup.peak", Median(painted), "MiB", "peak working set of a process that paints every sprite and makes every sound as the window's warm-up does, without the window");
         Info("start.level1.parts", Field("scene_ms"), "ms", $"of the cold start below, the level read, built and live; before it the runtime was made in {Field("runtime_ms"):0} ms and the content installed in {Field("install_ms"):0} ms");
-        Line("start.level1.content.and.scene", Field("loaded_ms"), "ms", 250, true, "cold: project, content installed, level 1 read, built and live in a fresh process (its sprites painted as drawn, its one-shot sounds made)");
+        Line("start.level1.content.and.scene", Field("loaded_ms"), "ms", 250, true, "cold: project, content installed, level 1 read, built and live in a fresh process (its sprites painted as drawn, its one-shot sounds begun on workers)");
 
         // ---- in this process ------------------------------------------------------------------
         Play(FirstLevel, drawn: false); // first pass: code compiled, assets made
