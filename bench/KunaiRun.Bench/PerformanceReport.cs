@@ -75,11 +75,14 @@ public static partial class PerformanceReport
             var menu = new List<double>();
             var level = new List<double>();
             var peaks = new List<double>();
+            var galleryPeaks = new List<double>();
             for (var i = 0; i < 3; i++)
             {
                 menu.Add(TimeToFirstFrame(windowed, $"--scene menu --mute --data-dir \"{data}\"", out _));
                 level.Add(TimeToFirstFrame(windowed, $"--level 1 --mute --data-dir \"{data}\"", out var peak));
                 peaks.Add(peak);
+                TimeToFirstFrame(windowed, $"--scene gallery --mute --data-dir \"{data}\"", out var galleryPeak);
+                galleryPeaks.Add(galleryPeak);
             }
             var ways = new List<MenuToLevel>();
             for (var i = 0; WindowDrive.HasXdotool && i < 3; i++)
@@ -88,6 +91,7 @@ public static partial class PerformanceReport
             Line("window.menu.first.frame", Median(menu), "s", 0.4, true, "launch with --scene menu to its first frame on screen, median of 3");
             Line("window.level1.first.frame", Median(level), "s", 0.4, true, "launch with --level 1 to its first frame on screen (the level read, built and drawn)");
             Line("window.level1.peak.memory", Median(peaks), "MiB", 200, true, "peak working set when level 1's first frame is on screen");
+            Line("window.gallery.peak.memory", Median(galleryPeaks), "MiB", 200, true, "peak working set when the gallery's first frame is on screen (every state of the ninja over both themes)");
             if (ways.Count > 0)
             {
                 Line("window.menu.usable", Median(ways.Select(w => w.UsableSeconds).ToList()), "s", 1.0, true, "launch with --scene menu until its buttons have come to rest");
