@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using nkast.Aether.Physics2D.Dynamics;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
@@ -65,17 +66,36 @@ public sealed class PhysicsWorld2D
     /// <summary>Advances the solver by one fixed step and finds the contacts that began and ended in it.</summary>
     internal void Step(float dt)
     {
+        var clock = Clock;
+        var start = clock is null ? 0 : Stopwatch.GetTimestamp();
         sync.SyncFromTransforms();
         Builder.Flush();
         sync.ApplyForces(dt, Gravity);
+        var solving = clock is null ? 0 : Stopwatch.GetTimestamp();
         world.Step(dt);
+        var solved = clock is null ? 0 : Stopwatch.GetTimestamp();
         sync.WriteBack();
         contacts.Collect();
+        if (clock is null) return;
+        clock.Steps++;
+        clock.SolverTicks += solved - solving;
+        clock.StepTicks += Stopwatch.GetTimestamp() - start;
     }
 
-    /// <summary>The solver's own step and nothing around it: what the engine's step is measured against.</summary>
-    internal void StepSolverOnly(float dt) => world.Step(dt);
+    /// <summary>When set, every step's time and the solver's share of it are added up there (the performance report reads them).</summary>
+    internal PhysicsStepClock? Clock { get; set; }
+
 
     /// <summary>Delivers the contacts that began or ended during the last step.</summary>
-    internal void DeliverContacts() => delivery.Deliver(contacts.Events);
+    internal void DeliverContacts()
+    {
+        if (Clock is not { } clock)
+        {
+            delivery.Deliver(contacts.Events);
+            return;
+        }
+        var start = Stopwatch.GetTimestamp();
+        delivery.Deliver(contacts.Events);
+        clock.StepTicks += Stopwatch.GetTimestamp() - start;
+    }
 }
