@@ -124,13 +124,16 @@ public static partial class PerformanceReport
         Line("start.level1.content.and.scene", Field("loaded_ms"), "ms", 250, true, "cold: project, content installed, level 1 read, built and live in a fresh process (its sprites painted as drawn, its one-shot sounds begun on workers)");
 
         // ---- in this process ------------------------------------------------------------------
-        Play(FirstLevel, drawn: false); // first pass: code compiled, assets made
-        var warm = Play(FirstLevel, drawn: false);
-        Line("loop.level1.warm.realtime", warm.GameSeconds / warm.LoopSeconds, "x", 600, false, $"{warm.LoopSeconds * 1000:0} ms for {warm.GameSeconds:0.0} s of game");
+        // The first play compiles the code quickly, and the runtime recompiles the hot parts optimised over the
+        // next few (level 1's second play runs at a quarter of the speed of its eighth): eight before the three measured.
+        for (var i = 0; i < 8; i++) Play(FirstLevel, drawn: false);
+        var warmPlays = Enumerable.Range(0, 3).Select(_ => Play(FirstLevel, drawn: false)).OrderBy(p => p.LoopSeconds).ToList();
+        var warm = warmPlays[1];
+        Line("loop.level1.warm.realtime", warm.GameSeconds / warm.LoopSeconds, "x", 600, false, $"{warm.LoopSeconds * 1000:0} ms for {warm.GameSeconds:0.0} s of game, the median of three plays after eight");
 
         var (engineUs, bareUs) = PhysicsStepCost(FirstLevel);
-        Info("physics.level1.step.engine", engineUs, "us", "one fixed step with sync, write-back and contacts");
-        Info("physics.level1.step.bare", bareUs, "us", "the solver's own step on the same world");
+        Info("physics.level1.step.engine", engineUs, "us", "one fixed step with sync, write-back and contacts, over level 1 played through in this warm process");
+        Info("physics.level1.step.bare", bareUs, "us", "the solver's own part of those same steps");
         Line("physics.level1.step.ratio", engineUs / bareUs, "x", 1.5, true);
 
         var scenes = GameContent.PlayableScenes().ToList();
@@ -313,29 +316,21 @@ public static partial class PerformanceReport
             steady, allocating, bytes, GC.CollectionCount(2) - gen2Before);
     }
 
-    /// <summary>The engine's fixed step against the solver's own step, alternated on level 1's world in mid-play.</summary>
+    /// <summary>
+    /// Level 1 played through by its solution once more in this warm process, every fixed step timed: the
+    /// engine's whole step (transforms in, forces, the solver, poses out, contacts found and delivered) against
+    /// the solver's own part of the same steps, on the world as the game has it.
+    /// </summary>
     private static (double EngineUs, double BareUs) PhysicsStepCost(string scene)
     {
-        var (h, _) = Start(scene, null);
+        var (h, player) = Start(scene, null);
         using (h)
         {
-            h.StepSeconds(8f); // running, past the first checkpoint's start-ups
-            var physics = h.Runtime.Physics;
-            const int Rounds = 400;
-            long engine = 0, bare = 0;
-            for (var i = 0; i < Rounds; i++)
-            {
-                var a = Stopwatch.GetTimestamp();
-                physics.Step(Frame);
-                physics.DeliverContacts();
-                var b = Stopwatch.GetTimestamp();
-                physics.StepSolverOnly(Frame);
-                var c = Stopwatch.GetTimestamp();
-                engine += b - a;
-                bare += c - b;
-            }
-            double Us(long ticks) => ticks * 1e6 / Stopwatch.Frequency / Rounds;
-            return (Us(engine), Us(bare));
+            var clock = new PhysicsStepClock();
+            h.Runtime.Physics.Clock = clock;
+            for (var frames = 0; player?.ExitCode is null && frames < 60 * 400; frames++) h.Runtime.Frame(Frame);
+            double Us(long ticks) => ticks * 1e6 / Stopwatch.Frequency / Math.Max(1, clock.Steps);
+            return (Us(clock.StepTicks), Us(clock.SolverTicks));
         }
     }
 
