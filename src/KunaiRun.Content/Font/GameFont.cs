@@ -297,23 +297,42 @@ public sealed class GameFont
         while (atlasHeight < penY + shelf) atlasHeight *= 2;
         var atlas = new byte[atlasWidth * atlasHeight];
 
+        // A pixel farther than the pen's half width and the ramp from every stroke stays 0, so each stroke only
+        // visits the pixels of its own box grown by that reach (and a pixel more): the nearest stroke of every
+        // inked pixel is among those that visit it, and the glyph is the same as against every stroke.
+        var reach = half + SpreadUnits;
         Parallel.For(0, entries.Count, i =>
         {
             var e = entries[i];
             var (ox, oy) = places[i];
-            for (var py = 0; py < e.H; py++)
+            var nearest = new float[e.W * e.H];
+            Array.Fill(nearest, float.MaxValue);
+            foreach (var s in e.Segs)
             {
-                var uy = e.Y1 - (py + 0.5f) / ppu;
+                var left = Math.Max(0, (int)MathF.Floor((MathF.Min(s.Ax, s.Bx) - reach - e.X0) * ppu) - 1);
+                var right = Math.Min(e.W - 1, (int)MathF.Ceiling((MathF.Max(s.Ax, s.Bx) + reach - e.X0) * ppu) + 1);
+                var top = Math.Max(0, (int)MathF.Floor((e.Y1 - MathF.Max(s.Ay, s.By) - reach) * ppu) - 1);
+                var bottom = Math.Min(e.H - 1, (int)MathF.Ceiling((e.Y1 - MathF.Min(s.Ay, s.By) + reach) * ppu) + 1);
+                for (var py = top; py <= bottom; py++)
+                {
+                    var uy = e.Y1 - (py + 0.5f) / ppu;
+                    for (var px = left; px <= right; px++)
+                    {
+                        var ux = e.X0 + (px + 0.5f) / ppu;
+                        ref var best = ref nearest[py * e.W + px];
+                        best = MathF.Min(best, DistanceSquared(ux, uy, s));
+                    }
+                }
+            }
+            for (var py = 0; py < e.H; py++)
                 for (var px = 0; px < e.W; px++)
                 {
-                    var ux = e.X0 + (px + 0.5f) / ppu;
-                    var best = float.MaxValue;
-                    foreach (var s in e.Segs) best = MathF.Min(best, DistanceSquared(ux, uy, s));
+                    var best = nearest[py * e.W + px];
+                    if (best == float.MaxValue) continue; // no stroke within reach: the atlas' 0
                     var signed = MathF.Sqrt(best) - half; // negative inside the pen
                     var v = 0.5f - signed / (2f * SpreadUnits);
                     atlas[(oy + py) * atlasWidth + ox + px] = (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
                 }
-            }
         });
 
         for (var i = 0; i < entries.Count; i++)
