@@ -13,6 +13,10 @@ public sealed partial class EngineRuntime : IDisposable
     [ThreadStatic] private static EngineRuntime? current;
 
     private readonly List<Behaviour> behaviours = new(1024);
+    // The behaviours whose type has the hook, in the order of the list above: a frame visits only those.
+    private readonly List<Behaviour> updaters = new(512);
+    private readonly List<Behaviour> lateUpdaters = new(256);
+    private readonly List<Behaviour> fixedUpdaters = new(256);
     private readonly List<Behaviour> startQueue = new(256);
     private readonly List<(EngineObject Target, float At)> delayedDestroys = new();
     private readonly List<EngineObject> destroyQueue = new(64);
@@ -118,18 +122,18 @@ public sealed partial class EngineRuntime : IDisposable
         }
 
         RunPendingStarts();
-        for (var i = 0; i < behaviours.Count; i++)
+        for (var i = 0; i < updaters.Count; i++)
         {
-            var b = behaviours[i];
-            if (b.Hooks.Update && b.Started && b.IsEnabledNow && !b.IsDestroying) Call(b, Hook.Update);
+            var b = updaters[i];
+            if (b.Started && b.IsEnabledNow && !b.IsDestroying) Call(b, Hook.Update);
         }
         Probe?.Enter(null, "routines");
         Routines.ResumeAfterUpdate();
         Probe?.Exit();
-        for (var i = 0; i < behaviours.Count; i++)
+        for (var i = 0; i < lateUpdaters.Count; i++)
         {
-            var b = behaviours[i];
-            if (b.Hooks.LateUpdate && b.Started && b.IsEnabledNow && !b.IsDestroying) Call(b, Hook.LateUpdate);
+            var b = lateUpdaters[i];
+            if (b.Started && b.IsEnabledNow && !b.IsDestroying) Call(b, Hook.LateUpdate);
         }
 
         Probe?.Enter(null, "visibility");
@@ -163,10 +167,10 @@ public sealed partial class EngineRuntime : IDisposable
         Time.InFixedStep = true;
         try
         {
-            for (var i = 0; i < behaviours.Count; i++)
+            for (var i = 0; i < fixedUpdaters.Count; i++)
             {
-                var b = behaviours[i];
-                if (b.Hooks.FixedUpdate && b.Started && b.IsEnabledNow && !b.IsDestroying) Call(b, Hook.FixedUpdate);
+                var b = fixedUpdaters[i];
+                if (b.Started && b.IsEnabledNow && !b.IsDestroying) Call(b, Hook.FixedUpdate);
             }
             Probe?.Enter(null, "physics step");
             Physics.Step(Time.FixedDelta);
@@ -218,6 +222,9 @@ public sealed partial class EngineRuntime : IDisposable
         if (behavioursDirty)
         {
             behaviours.RemoveAll(static b => b.IsDestroyed);
+            updaters.RemoveAll(static b => b.IsDestroyed);
+            lateUpdaters.RemoveAll(static b => b.IsDestroyed);
+            fixedUpdaters.RemoveAll(static b => b.IsDestroyed);
             behavioursDirty = false;
         }
         if (objectsDirty)
@@ -329,6 +336,9 @@ public sealed partial class EngineRuntime : IDisposable
         b.Hooks = BehaviourHooks.For(b.GetType());
         b.Order = nextOrder++;
         behaviours.Add(b);
+        if (b.Hooks.Update) updaters.Add(b);
+        if (b.Hooks.LateUpdate) lateUpdaters.Add(b);
+        if (b.Hooks.FixedUpdate) fixedUpdaters.Add(b);
         b.Prepare();
         if (sync) SyncBehaviour(b);
     }
