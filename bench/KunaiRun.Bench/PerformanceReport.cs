@@ -458,24 +458,12 @@ public static partial class PerformanceReport
     /// <summary>Seconds from launch to the game's ready line (its first frame on screen); the process is then ended.</summary>
     private static double TimeToFirstFrame(string file, string arguments, out double peakMiB)
     {
-        var info = new ProcessStartInfo(file, arguments) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         var watch = Stopwatch.StartNew();
-        using var p = Process.Start(info)!;
-        using var seen = new ManualResetEventSlim();
-        void Watch(object _, DataReceivedEventArgs e)
-        {
-            if (e.Data?.Contains(WindowDrive.Ready, StringComparison.Ordinal) == true) seen.Set();
-        }
-        p.OutputDataReceived += Watch;
-        p.ErrorDataReceived += Watch;
-        p.BeginOutputReadLine();
-        p.BeginErrorReadLine();
-        var ok = seen.Wait(TimeSpan.FromSeconds(60));
+        using var run = WindowDrive.Start(file, arguments);
+        var ready = run.WaitFor(WindowDrive.Ready) is not null;
         var seconds = watch.Elapsed.TotalSeconds;
-        peakMiB = PeakOf(p.Id);
-        try { p.Kill(); } catch (InvalidOperationException) { } // it may have ended on its own
-        p.WaitForExit();
-        return ok ? seconds : double.NaN;
+        peakMiB = PeakOf(run.Id);
+        return ready ? seconds : double.NaN;
     }
 
     private sealed record MenuToLevel(double UsableSeconds, double WayMs, double LongestMs);

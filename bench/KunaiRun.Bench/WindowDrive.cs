@@ -31,6 +31,8 @@ internal sealed class WindowDrive : IDisposable
     public static WindowDrive Start(string game, string arguments) =>
         new(Process.Start(new ProcessStartInfo(game, arguments) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false })!);
 
+    public int Id => process.Id;
+
     public int Mark { get { lock (gate) return lines.Count; } }
 
     /// <summary>The first line after <paramref name="mark"/> that holds the text; null if none came in time or the game ended.</summary>

@@ -282,9 +282,6 @@ public static class Synth
         for (var i = 0; i < f; i++) output[length - 1 - i] *= i / (float)f;
         return output;
     }
-
-    /// <summary>Makes the finished clip.</summary>
-    public static AudioClip Clip(string name, float[] samples) => new(name, samples, SampleRate);
 }
 
 /// <summary>Seeded noise for the synthesiser, drawn from the content's one generator (<see cref="Art.SeededRandom"/>).</summary>
